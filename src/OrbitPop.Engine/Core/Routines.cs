@@ -1,0 +1,241 @@
+using System.Collections;
+
+namespace OrbitPop.Engine;
+
+/// <summary>Waits a number of game seconds (stopped while time scale is 0).</summary>
+public sealed class WaitForSeconds
+{
+    public readonly float seconds;
+    public WaitForSeconds(float seconds) => this.seconds = seconds;
+}
+
+/// <summary>Waits a number of real seconds, whatever the time scale.</summary>
+public sealed class WaitForSecondsRealtime
+{
+    public readonly float seconds;
+    public WaitForSecondsRealtime(float seconds) => this.seconds = seconds;
+}
+
+/// <summary>Resumes at the next physics step, after FixedUpdate and before the world steps.</summary>
+public sealed class WaitForFixedUpdate
+{
+    public static readonly WaitForFixedUpdate Instance = new();
+}
+
+/// <summary>Resumes after this frame was drawn.</summary>
+public sealed class WaitForEndOfFrame
+{
+    public static readonly WaitForEndOfFrame Instance = new();
+}
+
+/// <summary>Resumes in the first frame (after this one) where the condition holds.</summary>
+public sealed class WaitUntil
+{
+    public readonly Func<bool> condition;
+    public WaitUntil(Func<bool> condition) => this.condition = condition;
+}
+
+/// <summary>Resumes in the first frame (after this one) where the condition no longer holds.</summary>
+public sealed class WaitWhile
+{
+    public readonly Func<bool> condition;
+    public WaitWhile(Func<bool> condition) => this.condition = condition;
+}
+
+/// <summary>A running routine. Yield it from another routine to wait for it to finish.</summary>
+public sealed class Routine
+{
+    internal enum WaitKind { None, Frame, Seconds, Realtime, Fixed, EndOfFrame, Until, While, Other }
+
+    internal readonly Behaviour Owner;
+    internal readonly Stack<IEnumerator> Frames = new(2);
+    internal WaitKind Kind;
+    internal int WaitFrame;
+    internal long WaitTick;
+    internal float WaitUntilTime;
+    internal Func<bool>? Condition;
+    internal Routine? Other;
+
+    public bool IsDone { get; private set; }
+    public bool IsRunning => !IsDone;
+
+    internal Routine(Behaviour owner, IEnumerator body)
+    {
+        Owner = owner;
+        Frames.Push(body);
+    }
+
+    public void Stop()
+    {
+        if (IsDone) return;
+        Finish();
+    }
+
+    internal void Finish()
+    {
+        if (IsDone) return;
+        IsDone = true;
+        Frames.Clear();
+        Condition = null;
+        Other = null;
+        Owner.RunningRoutines--;
+    }
+}
+
+/// <summary>Steps routines at their wait points in the frame.</summary>
+internal sealed class RoutineScheduler
+{
+    private readonly Runtime _rt;
+    private readonly List<Routine> _active = new();
+    private long _fixedTicks;
+    private long _endTicks;
+
+    public RoutineScheduler(Runtime rt) => _rt = rt;
+
+    public int Count => _active.Count;
+
+    public Routine Start(Behaviour owner, IEnumerator body)
+    {
+        var r = new Routine(owner, body);
+        owner.RunningRoutines++;
+        if (!owner.IsAlive || !owner.gameObject.activeInHierarchy)
+        {
+            Log.Warning($"Routine could not be started because '{Lifecycle.SafeName(owner)}' is inactive");
+            r.Finish();
+            return r;
+        }
+        Step(r);
+        if (!r.IsDone) _active.Add(r);
+        return r;
+    }
+
+    public void StopAll(Behaviour owner)
+    {
+        if (owner.RunningRoutines <= 0) return;
+        for (int i = 0; i < _active.Count; i++)
+            if (_active[i].Owner == owner) _active[i].Finish();
+    }
+
+    public void TickFrame()
+    {
+        int frame = _rt.TimeState.frameCount;
+        float time = _rt.TimeState.time, real = _rt.TimeState.unscaledTime;
+        int n = _active.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var r = _active[i];
+            if (r.IsDone || r.WaitFrame >= frame) continue;
+            bool ready = r.Kind switch
+            {
+                Routine.WaitKind.Frame => true,
+                Routine.WaitKind.Seconds => time >= r.WaitUntilTime,
+                Routine.WaitKind.Realtime => real >= r.WaitUntilTime,
+                Routine.WaitKind.Until => Check(r, true),
+                Routine.WaitKind.While => Check(r, false),
+                Routine.WaitKind.Other => r.Other!.IsDone,
+                _ => false,
+            };
+            if (ready) Step(r);
+        }
+        Compact();
+    }
+
+    public void TickFixed()
+    {
+        _fixedTicks++;
+        int n = _active.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var r = _active[i];
+            if (!r.IsDone && r.Kind == Routine.WaitKind.Fixed && r.WaitTick < _fixedTicks) Step(r);
+        }
+    }
+
+    public void TickEndOfFrame()
+    {
+        _endTicks++;
+        int n = _active.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var r = _active[i];
+            if (!r.IsDone && r.Kind == Routine.WaitKind.EndOfFrame && r.WaitTick < _endTicks) Step(r);
+        }
+        Compact();
+    }
+
+    private bool Check(Routine r, bool wantTrue)
+    {
+        try
+        {
+            return r.Condition!() == wantTrue;
+        }
+        catch (Exception ex)
+        {
+            _rt.ReportException(ex, $"routine condition on '{Lifecycle.SafeName(r.Owner)}'");
+            r.Finish();
+            return false;
+        }
+    }
+
+    private void Compact()
+    {
+        int w = 0;
+        for (int i = 0; i < _active.Count; i++)
+            if (!_active[i].IsDone) _active[w++] = _active[i];
+        if (w < _active.Count) _active.RemoveRange(w, _active.Count - w);
+    }
+
+    private void Step(Routine r)
+    {
+        var ts = _rt.TimeState;
+        while (!r.IsDone)
+        {
+            var top = r.Frames.Peek();
+            bool moved;
+            try
+            {
+                moved = top.MoveNext();
+            }
+            catch (Exception ex)
+            {
+                _rt.ReportException(ex, $"routine on '{Lifecycle.SafeName(r.Owner)}'");
+                r.Finish();
+                return;
+            }
+            if (r.IsDone) return; // stopped itself
+            if (!moved)
+            {
+                r.Frames.Pop();
+                if (r.Frames.Count == 0) { r.Finish(); return; }
+                continue; // the outer routine resumes at once
+            }
+            r.WaitFrame = ts.frameCount;
+            r.Condition = null;
+            r.Other = null;
+            switch (top.Current)
+            {
+                case null:
+                    r.Kind = Routine.WaitKind.Frame; return;
+                case WaitForSeconds s:
+                    r.Kind = Routine.WaitKind.Seconds; r.WaitUntilTime = ts.time + s.seconds; return;
+                case WaitForSecondsRealtime s:
+                    r.Kind = Routine.WaitKind.Realtime; r.WaitUntilTime = ts.unscaledTime + s.seconds; return;
+                case WaitForFixedUpdate:
+                    r.Kind = Routine.WaitKind.Fixed; r.WaitTick = _fixedTicks; return;
+                case WaitForEndOfFrame:
+                    r.Kind = Routine.WaitKind.EndOfFrame; r.WaitTick = _endTicks; return;
+                case WaitUntil u:
+                    r.Kind = Routine.WaitKind.Until; r.Condition = u.condition; return;
+                case WaitWhile w:
+                    r.Kind = Routine.WaitKind.While; r.Condition = w.condition; return;
+                case Routine other:
+                    if (other.IsDone) continue;
+                    r.Kind = Routine.WaitKind.Other; r.Other = other; return;
+                case IEnumerator nested:
+                    r.Frames.Push(nested); continue;
+                default:
+                    r.Kind = Routine.WaitKind.Frame; return;
+            }
+        }
+    }
+}

@@ -1,0 +1,151 @@
+namespace OrbitPop.Engine;
+
+/// <summary>
+/// One run of the engine: the scenes, the clock, the frame loop and the subsystems.
+/// Hosts (headless or desktop) create one and call <see cref="Frame"/> once per frame.
+/// </summary>
+public sealed class Runtime : IDisposable
+{
+    private static Runtime? _current;
+    private double _accumulator;
+
+    public static Runtime Current => _current ?? throw new InvalidOperationException("No engine runtime is running; create a host first");
+    public static bool HasCurrent => _current != null;
+
+    public TimeState TimeState { get; } = new();
+    internal Lifecycle Lifecycle { get; }
+    internal RoutineScheduler Routines { get; }
+    public SceneManager Scenes { get; }
+    public Scene ActiveScene { get; private set; }
+    public Scene PersistentScene { get; }
+    public InputState Input { get; } = new();
+    public PhysicsWorld2D Physics { get; }
+    public TweenManager Tweens { get; }
+    public UISystem UI { get; }
+    public AudioSystem Audio { get; }
+    public RandomSource Random { get; }
+
+    public int ScreenWidth { get; set; } = 1080;
+    public int ScreenHeight { get; set; } = 1920;
+
+    /// <summary>Exceptions that escaped a component callback, routine or tween (each logged with its stack).</summary>
+    public int ExceptionCount { get; private set; }
+
+    /// <summary>Seconds of the last frame's update work (not drawing), for reports.</summary>
+    public double LastUpdateSeconds { get; private set; }
+
+    public Runtime(int seed = 0)
+    {
+        _current?.Dispose();
+        _current = this;
+        Log.FrameSource = () => TimeState.frameCount;
+        Lifecycle = new Lifecycle(this);
+        Routines = new RoutineScheduler(this);
+        Scenes = new SceneManager(this);
+        ActiveScene = new Scene("Untitled");
+        PersistentScene = new Scene("DontDestroyOnLoad", persistent: true);
+        Random = new RandomSource(seed);
+        Physics = new PhysicsWorld2D(this);
+        Tweens = new TweenManager(this);
+        UI = new UISystem(this);
+        Audio = new AudioSystem(this);
+    }
+
+    public IEnumerable<GameObject> AllRoots()
+    {
+        foreach (var r in ActiveScene.RootObjects) yield return r;
+        foreach (var r in PersistentScene.RootObjects) yield return r;
+    }
+
+    internal void MoveToPersistent(GameObject root)
+    {
+        if (root.scene.IsPersistent) return;
+        root.scene.RemoveRoot(root);
+        SetScene(root.transform, PersistentScene);
+        PersistentScene.AddRoot(root);
+    }
+
+    private static void SetScene(Transform t, Scene s)
+    {
+        t.gameObject.scene = s;
+        for (int i = 0; i < t.childCount; i++) SetScene(t.GetChild(i), s);
+    }
+
+    internal Scene ReplaceActiveScene(string name)
+    {
+        var old = ActiveScene;
+        foreach (var root in old.RootObjects.ToArray()) Lifecycle.DestroyNow(root);
+        Lifecycle.ApplyPending();
+        ActiveScene = new Scene(name);
+        return ActiveScene;
+    }
+
+    public void ReportException(Exception ex, string context)
+    {
+        ExceptionCount++;
+        Log.Error($"Exception in {context}: {ex}");
+    }
+
+    /// <summary>Runs one frame. <paramref name="draw"/> is called between LateUpdate and the end-of-frame routines.</summary>
+    public void Frame(float realDeltaSeconds, Action? draw = null)
+    {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var ts = TimeState;
+        ts.frameCount++;
+        float unscaled = Math.Clamp(realDeltaSeconds, 0f, ts.maximumDeltaTime);
+        ts.realtimeSinceStartup += realDeltaSeconds;
+        ts.unscaledDeltaTime = unscaled;
+        ts.unscaledTime += unscaled;
+        ts.deltaTime = unscaled * ts.timeScale;
+        ts.time += ts.deltaTime;
+
+        Lifecycle.ApplyPending();
+        Lifecycle.RunStarts();
+
+        Input.BeginFrame(ScreenHeight);
+        UI.ProcessInput();
+
+        _accumulator += ts.deltaTime;
+        while (ts.timeScale > 0f && _accumulator >= ts.fixedDeltaTime - 1e-6)
+        {
+            _accumulator -= ts.fixedDeltaTime;
+            ts.inFixedStep = true;
+            ts.fixedTime += ts.fixedDeltaTime;
+            Lifecycle.CallFixedUpdate();
+            Routines.TickFixed();
+            Physics.Step(ts.fixedDeltaTime);
+            Physics.DispatchContacts();
+            ts.inFixedStep = false;
+            Lifecycle.ApplyPending();
+            Lifecycle.RunStarts();
+        }
+        ts.fixedTime = Math.Max(ts.fixedTime, 0f);
+
+        Lifecycle.CallUpdate();
+        Routines.TickFrame();
+        Tweens.Update(ts.deltaTime, ts.unscaledDeltaTime);
+        Lifecycle.CallLateUpdate();
+        Audio.Update();
+        LastUpdateSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
+
+        draw?.Invoke();
+
+        Routines.TickEndOfFrame();
+        Lifecycle.ProcessDestroys();
+        Lifecycle.ApplyPending();
+        Scenes.ApplyPending();
+        Input.EndFrame();
+    }
+
+    public void SendApplicationPause(bool paused) => Lifecycle.Broadcast(Lifecycle.Msg.Pause, paused);
+    public void SendApplicationFocus(bool focused) => Lifecycle.Broadcast(Lifecycle.Msg.Focus, focused);
+    public void SendApplicationQuit() => Lifecycle.Broadcast(Lifecycle.Msg.Quit, false);
+
+    public void Dispose()
+    {
+        if (_current != this) return;
+        foreach (var root in AllRoots().ToArray()) Lifecycle.DestroyNow(root);
+        Audio.Dispose();
+        _current = null;
+    }
+}
