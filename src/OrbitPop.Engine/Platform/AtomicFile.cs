@@ -1,0 +1,67 @@
+namespace OrbitPop.Engine;
+
+/// <summary>
+/// Whole-file writes that never leave a half-written file behind: the bytes go to a temporary
+/// file in the same folder, are flushed to disk, and the temporary file then replaces the target
+/// in one rename. A crash or a full disk leaves either the old file or the new one.
+/// </summary>
+public static class AtomicFile
+{
+    public const string TempSuffix = ".tmp";
+
+    /// <summary>
+    /// Writes <paramref name="bytes"/> as the whole content of <paramref name="path"/>, creating
+    /// its folder if needed. <paramref name="writeContent"/> replaces the plain stream write (tests
+    /// use it to fail half-way). Throws on failure; the old file is then untouched.
+    /// </summary>
+    public static void WriteAllBytes(string path, byte[] bytes, Action<Stream, byte[]>? writeContent = null)
+    {
+        var fullPath = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(fullPath);
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+
+        var tempPath = fullPath + TempSuffix;
+        try
+        {
+            using (var stream = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                if (writeContent is null) stream.Write(bytes);
+                else writeContent(stream, bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(tempPath, fullPath, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(tempPath);
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Moves a damaged file out of the way as <c>name.corrupt</c> (or <c>name.corrupt.2</c>, ... if
+    /// an earlier copy is still there) so it can be inspected or recovered. Returns the new path,
+    /// or null when even the move failed.
+    /// </summary>
+    public static string? MoveAside(string path, string suffix = ".corrupt")
+    {
+        var target = path + suffix;
+        for (var n = 2; File.Exists(target) && n < 1000; n++) target = $"{path}{suffix}.{n}";
+        try
+        {
+            File.Move(path, target, overwrite: true);
+            return target;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Could not move the damaged file '{path}' aside: {e.Message}");
+            return null;
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+}

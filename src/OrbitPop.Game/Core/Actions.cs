@@ -1,0 +1,150 @@
+using System.Reflection;
+using OrbitPop.Engine;
+
+namespace OrbitPop.Game.Core;
+
+/// <summary>
+/// The game's notification hub. Subsystems talk through these instead of holding references to
+/// each other. Add a notification by adding one field:
+/// <c>public static readonly Notification Something = new(nameof(Something));</c>
+/// (or <c>Notification&lt;T&gt;</c> for one argument). Components subscribe when enabled and
+/// unsubscribe when disabled.
+/// </summary>
+public static class Actions
+{
+    // Level set-up and play.
+    public static readonly Notification LevelCreated = new(nameof(LevelCreated));
+    public static readonly Notification ShootStarted = new(nameof(ShootStarted));
+    public static readonly Notification BubblePopping = new(nameof(BubblePopping));
+    public static readonly Notification PopFinished = new(nameof(PopFinished));
+    public static readonly Notification AllPopsFinished = new(nameof(AllPopsFinished));
+    public static readonly Notification FallingBubblesPopped = new(nameof(FallingBubblesPopped));
+    public static readonly Notification BubbleSwapStarted = new(nameof(BubbleSwapStarted));
+
+    // Level end.
+    public static readonly Notification LevelFinished = new(nameof(LevelFinished));
+    public static readonly Notification LevelCompleted = new(nameof(LevelCompleted));
+    public static readonly Notification LevelFailed = new(nameof(LevelFailed));
+
+    // Save record.
+    public static readonly Notification CoinCountChanged = new(nameof(CoinCountChanged));
+    public static readonly Notification LifeCountChanged = new(nameof(LifeCountChanged));
+    public static readonly Notification FreezePowerUpCountChanged = new(nameof(FreezePowerUpCountChanged));
+    public static readonly Notification RainbowPowerUpCountChanged = new(nameof(RainbowPowerUpCountChanged));
+    public static readonly Notification BombPowerUpCountChanged = new(nameof(BombPowerUpCountChanged));
+    public static readonly Notification ShrinkPowerUpCountChanged = new(nameof(ShrinkPowerUpCountChanged));
+
+    // Scenes and online services.
+    public static readonly Notification TransitionStarted = new(nameof(TransitionStarted));
+    public static readonly Notification TransitionFinished = new(nameof(TransitionFinished));
+    public static readonly Notification CloudInitialized = new(nameof(CloudInitialized));
+
+    private static readonly Lazy<NotificationBase[]> _all = new(() => typeof(Actions)
+        .GetFields(BindingFlags.Public | BindingFlags.Static)
+        .Where(f => typeof(NotificationBase).IsAssignableFrom(f.FieldType))
+        .Select(f => (NotificationBase)f.GetValue(null)!)
+        .ToArray());
+
+    /// <summary>Every notification of the hub.</summary>
+    public static IReadOnlyList<NotificationBase> All => _all.Value;
+
+    /// <summary>Drops every subscriber of every notification (tests, and a full restart).</summary>
+    public static void ResetAll()
+    {
+        foreach (var notification in All) notification.Clear();
+    }
+}
+
+/// <summary>What every notification has, whatever its argument.</summary>
+public abstract class NotificationBase
+{
+    protected NotificationBase(string name) => Name = name;
+
+    public string Name { get; }
+
+    public abstract int SubscriberCount { get; }
+
+    public bool HasSubscribers => SubscriberCount > 0;
+
+    /// <summary>Removes every subscriber.</summary>
+    public abstract void Clear();
+
+    public override string ToString() => Name;
+
+    private protected void Report(Exception e) =>
+        Log.Error($"Notification {Name}: a subscriber failed: {e}");
+}
+
+/// <summary>
+/// A notification without an argument. Subscribers run in the order they subscribed; one that
+/// throws is logged and the rest still run. Subscribing or unsubscribing while it is being raised
+/// takes effect from the next raise.
+/// </summary>
+public sealed class Notification : NotificationBase
+{
+    private Action[] _subscribers = [];
+
+    public Notification(string name) : base(name) { }
+
+    public override int SubscriberCount => _subscribers.Length;
+
+    public void Subscribe(Action callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        _subscribers = [.. _subscribers, callback];
+    }
+
+    /// <summary>Removes the last subscription of this callback, like <c>-=</c> on an event.</summary>
+    public void Unsubscribe(Action callback)
+    {
+        var index = Array.LastIndexOf(_subscribers, callback);
+        if (index >= 0) _subscribers = [.. _subscribers[..index], .. _subscribers[(index + 1)..]];
+    }
+
+    public void Raise()
+    {
+        // The array is replaced, never changed, on (un)subscribe: this loop needs no copy.
+        var subscribers = _subscribers;
+        foreach (var callback in subscribers)
+        {
+            try { callback(); }
+            catch (Exception e) { Report(e); }
+        }
+    }
+
+    public override void Clear() => _subscribers = [];
+}
+
+/// <summary>A notification with one argument (a bubble, a kind, a scene name, ...).</summary>
+public sealed class Notification<T> : NotificationBase
+{
+    private Action<T>[] _subscribers = [];
+
+    public Notification(string name) : base(name) { }
+
+    public override int SubscriberCount => _subscribers.Length;
+
+    public void Subscribe(Action<T> callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        _subscribers = [.. _subscribers, callback];
+    }
+
+    public void Unsubscribe(Action<T> callback)
+    {
+        var index = Array.LastIndexOf(_subscribers, callback);
+        if (index >= 0) _subscribers = [.. _subscribers[..index], .. _subscribers[(index + 1)..]];
+    }
+
+    public void Raise(T argument)
+    {
+        var subscribers = _subscribers;
+        foreach (var callback in subscribers)
+        {
+            try { callback(argument); }
+            catch (Exception e) { Report(e); }
+        }
+    }
+
+    public override void Clear() => _subscribers = [];
+}

@@ -1,0 +1,175 @@
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using OrbitPop.Engine;
+using OrbitPop.Game.Core;
+
+namespace OrbitPop.Game.Progress;
+
+/// <summary>
+/// Reads and writes the save record: compact JSON, Base64-wrapped when
+/// <see cref="Parameters.IsSaveWithEncryption"/> is set, in <c>&lt;data folder&gt;/Saves/save.txt</c>.
+/// Writes go through a temporary file and a rename, so a crash mid-write keeps the old file.
+/// </summary>
+public static class SaveSystem
+{
+    public const string SyncedWithCloudKey = "isSyncedWithCloud";
+
+    private static readonly UTF8Encoding _utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    // Fields, not properties, make up the record; the order comes from the members' attributes.
+    // Relaxed escaping writes a quote inside alternativeLevelJsonString as \" rather than \u0022.
+    internal static readonly JsonSerializerOptions JsonOptions = new()
+    {
+        IncludeFields = true,
+        WriteIndented = false,
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
+    private static Func<bool> _hasCloudUser = static () => false;
+
+    /// <summary>The data folder followed by "/Saves/". Follows the data folder, which is set before the first save.</summary>
+    public static string SaveFolder => Application.persistentDataPath + "/Saves/";
+
+    public static string SaveFileName => "save.txt";
+
+    public static string SaveFilePath => SaveFolder + SaveFileName;
+
+    /// <summary>Whether the cloud sign-in has a current user; the online layer sets this.</summary>
+    public static Func<bool> HasCloudUser
+    {
+        get => _hasCloudUser;
+        set => _hasCloudUser = value ?? (static () => false);
+    }
+
+    /// <summary>Replaces the plain write of the file's bytes; tests use it to fail mid-write.</summary>
+    internal static Action<Stream, byte[]>? WriteContentHook { get; set; }
+
+    /// <summary>Creates the save folder and, if there is no save file yet, writes a fresh record.</summary>
+    public static void Init()
+    {
+        try
+        {
+            Directory.CreateDirectory(SaveFolder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Could not create the save folder '{SaveFolder}': {e.Message}");
+            return;
+        }
+
+        if (File.Exists(SaveFilePath)) return;
+        SaveObject(new SaveData());
+        MarkNotSyncedIfSignedIn();
+    }
+
+    /// <summary>Writes the whole record. False (with an error logged) when the write failed; the old file is then kept.</summary>
+    public static bool SaveObject(SaveData data)
+    {
+        if (data is null)
+        {
+            Log.Error("SaveObject was given no record; nothing written.");
+            return false;
+        }
+        return Save(EncryptBase64(ToJson(data)));
+    }
+
+    /// <summary>
+    /// Reads the record from the file into <see cref="LoadedData.Data"/>. Decoding and parsing
+    /// errors are thrown to the caller (the start-up load recovers from them). No file: an error
+    /// line and a fresh record.
+    /// </summary>
+    public static SaveData LoadObject()
+    {
+        SaveData data;
+        if (File.Exists(SaveFilePath))
+        {
+            data = FromJson(DecryptBase64(File.ReadAllText(SaveFilePath, _utf8)));
+        }
+        else
+        {
+            Log.Error("SAVE FILE NOT FOUND!");
+            data = new SaveData();
+        }
+        LoadedData.Data = data;
+        return data;
+    }
+
+    public static string EncryptBase64(string text) =>
+        Parameters.IsSaveWithEncryption ? Convert.ToBase64String(_utf8.GetBytes(text)) : text;
+
+    /// <summary>Inverse of <see cref="EncryptBase64"/>; throws <see cref="FormatException"/> for text that is not Base64.</summary>
+    public static string DecryptBase64(string text) =>
+        Parameters.IsSaveWithEncryption ? _utf8.GetString(Convert.FromBase64String(text)) : text;
+
+    /// <summary>Writes the text as the whole save file, atomically. False (error logged) on failure.</summary>
+    public static bool Save(string text)
+    {
+        try
+        {
+            AtomicFile.WriteAllBytes(SaveFilePath, _utf8.GetBytes(text), WriteContentHook);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            Log.Error($"Could not write the save file '{SaveFilePath}': {e.Message}. The previous save is kept.");
+            return false;
+        }
+    }
+
+    /// <summary>Deletes the save file (deleting all of the player's data).</summary>
+    public static void Delete()
+    {
+        var path = Path.GetFullPath(SaveFilePath);
+        try
+        {
+            File.Delete(path);
+            Log.Info("Save File Deleted: " + path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Could not delete the save file '{path}': {e.Message}");
+        }
+    }
+
+    /// <summary>
+    /// Takes an unreadable save file out of the way so a fresh one can be written. The file is
+    /// kept beside it as <c>save.txt.corrupt</c> rather than destroyed, so the progress in it can
+    /// still be recovered by hand.
+    /// </summary>
+    public static void DeleteCorrupted()
+    {
+        if (!File.Exists(SaveFilePath)) return;
+        var keptAs = AtomicFile.MoveAside(SaveFilePath);
+        if (keptAs is not null)
+        {
+            Log.Warning($"The unreadable save file was kept as '{keptAs}'.");
+            return;
+        }
+        // Could not move it: it must still go, or the game would fail on it at every start.
+        try { File.Delete(SaveFilePath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Could not remove the unreadable save file '{SaveFilePath}': {e.Message}");
+        }
+    }
+
+    public static string ToJson(SaveData data) => JsonSerializer.Serialize(data, JsonOptions);
+
+    /// <summary>Parses a record; throws <see cref="JsonException"/> for text that is not one.</summary>
+    public static SaveData FromJson(string json) =>
+        JsonSerializer.Deserialize<SaveData>(json, JsonOptions)
+        ?? throw new JsonException("The save text holds no record.");
+
+    internal static void MarkNotSyncedIfSignedIn()
+    {
+        bool signedIn;
+        try { signedIn = HasCloudUser(); }
+        catch (Exception e)
+        {
+            Log.Error($"Checking for a signed-in cloud user failed: {e}");
+            return;
+        }
+        if (signedIn) PlayerPrefs.SetInt(SyncedWithCloudKey, 0);
+    }
+}

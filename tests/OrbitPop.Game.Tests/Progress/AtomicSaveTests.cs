@@ -1,0 +1,58 @@
+using OrbitPop.Engine;
+using OrbitPop.Game.Core;
+using OrbitPop.Game.Progress;
+
+namespace OrbitPop.Game.Tests.Progress;
+
+public sealed class AtomicSaveTests : IDisposable
+{
+    private readonly SaveTestScope _scope = new();
+
+    public void Dispose() => _scope.Dispose();
+
+    // Writes half the bytes, then fails as a full disk or a killed process would.
+    private static void FailHalfWay(Stream stream, byte[] bytes)
+    {
+        stream.Write(bytes, 0, bytes.Length / 2);
+        stream.Flush();
+        throw new IOException("No space left on device");
+    }
+
+    [Fact]
+    public void A_write_that_fails_half_way_leaves_the_old_file_whole()
+    {
+        SaveSystem.SaveObject(new SaveData { maxLevel = 12, totalCoinCount = 400 });
+        var before = File.ReadAllBytes(_scope.SaveFile);
+
+        SaveSystem.WriteContentHook = FailHalfWay;
+        var changed = new SaveData { maxLevel = 13, totalCoinCount = 999 };
+        Assert.False(SaveSystem.SaveObject(changed));
+
+        Assert.Equal(before, File.ReadAllBytes(_scope.SaveFile));
+        Assert.Equal(["save.txt"], Directory.GetFiles(Path.GetDirectoryName(_scope.SaveFile)!).Select(Path.GetFileName));
+        var error = Assert.Single(Log.Errors);
+        Assert.Contains("No space left on device", error);
+        Assert.Equal((13, 999), (changed.maxLevel, changed.totalCoinCount)); // the record in memory is as it was
+
+        SaveSystem.WriteContentHook = null;
+        LoadedData.Data = null;
+        SaveAndLoadInitializer.LoadAtStart();
+        Assert.Equal((12, 400), (LoadedData.Data!.maxLevel, LoadedData.Data.totalCoinCount));
+        Assert.DoesNotContain("Corrupted Save File Deleted", Log.Errors);
+    }
+
+    [Fact]
+    public void A_failed_write_inside_a_life_change_is_logged_not_thrown()
+    {
+        SaveSystem.SaveObject(new SaveData { lifeCount = 3 });
+        SaveSystem.WriteContentHook = FailHalfWay;
+        var data = new SaveData { lifeCount = 3 };
+
+        data.DecrementLifeCount();
+
+        Assert.Equal(2, data.lifeCount);
+        Assert.Equal(2, Log.Errors.Count);
+        SaveSystem.WriteContentHook = null;
+        Assert.Equal(3, SaveSystem.LoadObject().lifeCount);
+    }
+}
