@@ -1,0 +1,222 @@
+using System.Numerics;
+
+namespace OrbitPop.Engine;
+
+/// <summary>Punch wave: a kick towards the punch that swings back and forth and dies out, ending at 0.</summary>
+internal static class PunchWave
+{
+    /// <summary>0 at both ends; <paramref name="vibrato"/> half-swings; the swings back are scaled by <paramref name="elasticity"/>.</summary>
+    public static float At(float p, int vibrato, float elasticity)
+    {
+        p = Math.Clamp(p, 0f, 1f);
+        float s = MathF.Sin(MathF.PI * vibrato * p);
+        if (s < 0f) s *= elasticity;
+        return s * (1f - p);
+    }
+}
+
+internal sealed class PunchVector3Tweener : Vector3Tweener
+{
+    private readonly int _vibrato;
+    private readonly float _elasticity;
+
+    public PunchVector3Tweener(TweenManager m, Func<Vector3> getter, Action<Vector3> setter, Vector3 punch, float duration, int vibrato, float elasticity)
+        : base(m, getter, setter, punch, duration)
+    {
+        _vibrato = Math.Max(1, vibrato);
+        _elasticity = Math.Clamp(elasticity, 0f, 1f);
+        EaseType = Ease.Linear; // the wave carries its own decay
+    }
+
+    internal override void Startup()
+    {
+        base.Startup();
+        EndValue = StartValue; // a punch ends where it began
+    }
+
+    internal override Vector3 ValueAt(float eased, int increments) => StartValue + EndSetting * PunchWave.At(eased, _vibrato, _elasticity);
+}
+
+internal sealed class PunchFloatTweener : FloatTweener
+{
+    private readonly int _vibrato;
+    private readonly float _elasticity;
+
+    public PunchFloatTweener(TweenManager m, Func<float> getter, Action<float> setter, float punch, float duration, int vibrato, float elasticity)
+        : base(m, getter, setter, punch, duration)
+    {
+        _vibrato = Math.Max(1, vibrato);
+        _elasticity = Math.Clamp(elasticity, 0f, 1f);
+        EaseType = Ease.Linear;
+    }
+
+    internal override void Startup()
+    {
+        base.Startup();
+        EndValue = StartValue;
+    }
+
+    internal override float ValueAt(float eased, int increments) => StartValue + EndSetting * PunchWave.At(eased, _vibrato, _elasticity);
+}
+
+/// <summary>
+/// Shake offsets: a run of knots, each roughly opposite the last, shrinking to 0 at the end.
+/// Drawn from the runtime's seeded random source when the shake starts, so a seed replays the same shake.
+/// </summary>
+internal static class ShakeKnots
+{
+    /// <summary>Knot 0 and the last knot are zero; <paramref name="shakesPerSecond"/> × duration knots in between.</summary>
+    public static Vector2[] Make(RandomSource rng, float duration, int shakesPerSecond, float randomness)
+    {
+        int n = Math.Clamp((int)MathF.Round(Math.Max(1, shakesPerSecond) * duration), 2, 10_000);
+        randomness = Math.Clamp(randomness, 0f, 180f);
+        var knots = new Vector2[n + 2];
+        float angle = rng.Range(0f, 360f);
+        for (int k = 1; k <= n; k++)
+        {
+            if (k > 1) angle += 180f + rng.Range(-randomness, randomness);
+            float size = 1f - (k - 1f) / n; // the first knot is full strength, then it fades
+            float rad = angle * QuaternionExt.Deg2Rad;
+            knots[k] = new Vector2(MathF.Cos(rad), MathF.Sin(rad)) * size;
+        }
+        return knots;
+    }
+
+    public static Vector2 At(Vector2[] knots, float p)
+    {
+        float x = Math.Clamp(p, 0f, 1f) * (knots.Length - 1);
+        int i = (int)x;
+        if (i >= knots.Length - 1) return knots[^1];
+        return Vector2.Lerp(knots[i], knots[i + 1], x - i);
+    }
+}
+
+internal sealed class ShakeVector3Tweener : Vector3Tweener
+{
+    private readonly int _vibrato;
+    private readonly float _randomness;
+    private Vector2[] _knots = [];
+
+    /// <param name="strength">Shake size along x and y (a 2D game shakes in its plane; z is left alone).</param>
+    public ShakeVector3Tweener(TweenManager m, Func<Vector3> getter, Action<Vector3> setter, Vector3 strength, float duration, int vibrato, float randomness)
+        : base(m, getter, setter, strength, duration)
+    {
+        _vibrato = vibrato;
+        _randomness = randomness;
+        EaseType = Ease.Linear;
+    }
+
+    internal override void Startup()
+    {
+        base.Startup();
+        EndValue = StartValue;
+        _knots = ShakeKnots.Make(Manager.Runtime.Random, Duration, _vibrato, _randomness);
+    }
+
+    internal override Vector3 ValueAt(float eased, int increments)
+    {
+        var o = ShakeKnots.At(_knots, eased);
+        return StartValue + new Vector3(o.X * EndSetting.X, o.Y * EndSetting.Y, 0f);
+    }
+}
+
+internal sealed class ShakeFloatTweener : FloatTweener
+{
+    private readonly int _vibrato;
+    private readonly float _randomness;
+    private Vector2[] _knots = [];
+
+    public ShakeFloatTweener(TweenManager m, Func<float> getter, Action<float> setter, float strength, float duration, int vibrato, float randomness)
+        : base(m, getter, setter, strength, duration)
+    {
+        _vibrato = vibrato;
+        _randomness = randomness;
+        EaseType = Ease.Linear;
+    }
+
+    internal override void Startup()
+    {
+        base.Startup();
+        EndValue = StartValue;
+        _knots = ShakeKnots.Make(Manager.Runtime.Random, Duration, _vibrato, _randomness);
+    }
+
+    internal override float ValueAt(float eased, int increments) => StartValue + ShakeKnots.At(_knots, eased).X * EndSetting;
+}
+
+/// <summary>Moves along waypoints from the start position at an even speed.</summary>
+internal sealed class PathTweener : Vector3Tweener
+{
+    private const int SamplesPerCurve = 16; // arc-length table resolution per Catmull-Rom segment
+
+    private readonly Vector3[] _waypoints;
+    private readonly PathType _type;
+    private Vector3[] _points = [];
+    private float[] _lengths = [];
+    private int _samplesPerSegment = 1;
+
+    public PathTweener(TweenManager m, Func<Vector3> getter, Action<Vector3> setter, Vector3[] waypoints, float duration, PathType type)
+        : base(m, getter, setter, waypoints.Length > 0 ? waypoints[^1] : default, duration)
+    {
+        _waypoints = (Vector3[])waypoints.Clone(); // callers may reuse their array
+        _type = type;
+    }
+
+    internal override void Startup()
+    {
+        base.Startup();
+        var start = StartValue;
+        _points = new Vector3[_waypoints.Length + 1];
+        _points[0] = start;
+        for (int i = 0; i < _waypoints.Length; i++) _points[i + 1] = Relative ? start + _waypoints[i] : _waypoints[i];
+        EndValue = _points[^1];
+
+        int segments = _points.Length - 1;
+        _samplesPerSegment = _type == PathType.CatmullRom ? SamplesPerCurve : 1;
+        _lengths = new float[segments * _samplesPerSegment + 1];
+        var prev = start;
+        for (int j = 1; j < _lengths.Length; j++)
+        {
+            var p = PointAt((float)j / _samplesPerSegment);
+            _lengths[j] = _lengths[j - 1] + Vector3.Distance(prev, p);
+            prev = p;
+        }
+    }
+
+    internal override Vector3 ValueAt(float eased, int increments)
+    {
+        if (_points.Length < 2) return StartValue;
+        float total = _lengths[^1];
+        if (total <= 0f) return _points[^1];
+        float target = Math.Clamp(eased, 0f, 1f) * total;
+
+        // Last sample index j with _lengths[j] <= target.
+        int lo = 0, hi = _lengths.Length - 1;
+        while (hi - lo > 1)
+        {
+            int mid = (lo + hi) >> 1;
+            if (_lengths[mid] <= target) lo = mid;
+            else hi = mid;
+        }
+        float span = _lengths[lo + 1] - _lengths[lo];
+        float frac = span > 0f ? (target - _lengths[lo]) / span : 0f;
+        return PointAt((lo + frac) / _samplesPerSegment);
+    }
+
+    /// <summary>The curve at <paramref name="s"/> segments from the start (segment i runs from point i to i+1).</summary>
+    private Vector3 PointAt(float s)
+    {
+        int last = _points.Length - 1;
+        if (s >= last) return _points[last];
+        int i = Math.Max(0, (int)s);
+        float u = s - i;
+        var p1 = _points[i];
+        var p2 = _points[i + 1];
+        if (_type == PathType.Linear) return Vector3.Lerp(p1, p2, u);
+        // Mirrored end points give the ends a natural tangent.
+        var p0 = i > 0 ? _points[i - 1] : 2f * p1 - p2;
+        var p3 = i + 2 <= last ? _points[i + 2] : 2f * p2 - p1;
+        float u2 = u * u, u3 = u2 * u;
+        return 0.5f * (2f * p1 + (p2 - p0) * u + (2f * p0 - 5f * p1 + 4f * p2 - p3) * u2 + (3f * p1 - p0 - 3f * p2 + p3) * u3);
+    }
+}
