@@ -1,0 +1,87 @@
+using System.CommandLine;
+
+namespace OrbitPop.Desktop;
+
+/// <summary>What the command line asked for, validated before anything touches the data folder.</summary>
+public sealed record CliOptions
+{
+    public int? Level { get; init; }
+    public string? MapPath { get; init; }
+    public string? DataDir { get; init; }
+    public int Seed { get; init; } = 1;
+    public int WindowWidth { get; init; } = 540;
+    public int WindowHeight { get; init; } = 960;
+    public bool Fullscreen { get; init; }
+    public int? Frames { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public bool Headless { get; init; }
+    public string? ReportPath { get; init; }
+    public string? GalleryPath { get; init; }
+    public string? CheckPngPath { get; init; }
+    public bool Sandbox { get; init; }
+
+    /// <summary>Parses and validates; on failure returns null and the message to print.</summary>
+    public static (CliOptions? options, string? error, bool helpShown) Parse(string[] args)
+    {
+        var level = new Option<int?>("--level") { Description = "Play level N (1-300)." };
+        var map = new Option<string?>("--map") { Description = "Play a level map file instead of a built-in level." };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the save file and settings (default: the user's data folder; also ORBITPOP_DATA_DIR)." };
+        var seed = new Option<int>("--seed") { Description = "Random seed, so a run repeats.", DefaultValueFactory = _ => 1 };
+        var window = new Option<string?>("--window") { Description = "Window size WxH in pixels, e.g. 540x960." };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in full screen (F11 toggles)." };
+        var frames = new Option<int?>("--frames") { Description = "Stop after N frames." };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame as a PNG file, then exit." };
+        var headless = new Option<bool>("--headless") { Description = "No window and no audio device; fixed frame time." };
+        var report = new Option<string?>("--report") { Description = "Write a JSON summary of the run to FILE at exit." };
+        var gallery = new Option<string?>("--gallery") { Description = "Write a contact sheet PNG of every sprite, then exit." };
+        var checkPng = new Option<string?>("--check-png") { Description = "Exit 0 if FILE is a PNG that is not a single colour (used by CI)." };
+        var sandbox = new Option<bool>("--sandbox") { Description = "Open the physics sandbox instead of the game." };
+
+        var root = new RootCommand("OrbitPop - a bubble shooter where the cluster is alive.")
+        {
+            level, map, dataDir, seed, window, fullscreen, frames, screenshot, headless, report, gallery, checkPng, sandbox,
+        };
+        var result = root.Parse(args);
+        if (result.Errors.Count > 0)
+            return (null, string.Join(Environment.NewLine, result.Errors.Select(e => e.Message)), false);
+        if (args.Any(a => a is "--help" or "-h" or "-?"))
+        {
+            result.Invoke();
+            return (null, null, true);
+        }
+
+        var o = new CliOptions
+        {
+            Level = result.GetValue(level),
+            MapPath = result.GetValue(map),
+            DataDir = result.GetValue(dataDir),
+            Seed = result.GetValue(seed),
+            Fullscreen = result.GetValue(fullscreen),
+            Frames = result.GetValue(frames),
+            ScreenshotPath = result.GetValue(screenshot),
+            Headless = result.GetValue(headless),
+            ReportPath = result.GetValue(report),
+            GalleryPath = result.GetValue(gallery),
+            CheckPngPath = result.GetValue(checkPng),
+            Sandbox = result.GetValue(sandbox),
+        };
+
+        if (o.Level is < 1 or > 300) return (null, $"--level must be between 1 and 300 (got {o.Level}).", false);
+        if (o.Frames is < 1) return (null, $"--frames must be at least 1 (got {o.Frames}).", false);
+        if (o.MapPath != null)
+        {
+            if (!File.Exists(o.MapPath)) return (null, $"--map: cannot read '{o.MapPath}': file not found.", false);
+            try { using var _ = File.OpenRead(o.MapPath); }
+            catch (Exception ex) { return (null, $"--map: cannot read '{o.MapPath}': {ex.Message}", false); }
+        }
+        var w = result.GetValue(window);
+        if (w != null)
+        {
+            var parts = w.ToLowerInvariant().Split('x');
+            if (parts.Length != 2 || !int.TryParse(parts[0], out var ww) || !int.TryParse(parts[1], out var wh) || ww < 200 || wh < 200 || ww > 8192 || wh > 8192)
+                return (null, $"--window must look like 540x960, each side 200-8192 (got '{w}').", false);
+            o = o with { WindowWidth = ww, WindowHeight = wh };
+        }
+        return (o, null, false);
+    }
+}

@@ -1,0 +1,107 @@
+using System.Text.Json;
+using OrbitPop.Engine;
+
+namespace OrbitPop.Desktop;
+
+/// <summary>Sets up a run from the command line: data folder, scenes, window or headless loop, report.</summary>
+public static class GameLauncher
+{
+    private const float HeadlessFrameTime = 1f / 60f;
+    private const int HeadlessDefaultFrames = 600;
+
+    public static int Run(CliOptions o)
+    {
+        if (o.CheckPngPath != null) return PngCheck.Run(o.CheckPngPath);
+        if (o.GalleryPath != null) return WriteGallery(o.GalleryPath);
+
+        if (o.DataDir != null) Application.SetDataDirectory(Path.GetFullPath(o.DataDir));
+        Application.isHeadless = o.Headless;
+        Log.Written += WriteToConsole;
+
+        using var runtime = new Runtime(o.Seed);
+        runtime.ScreenWidth = 1080;
+        runtime.ScreenHeight = 1920;
+        var launch = LaunchScenes.Prepare(runtime, o);
+
+        int frames = 0;
+        if (o.Headless)
+        {
+            int max = o.Frames ?? HeadlessDefaultFrames;
+            bool quit = false;
+            void OnQuit() => quit = true;
+            Application.QuitRequested += OnQuit;
+            while (frames < max && !quit)
+            {
+                runtime.Frame(HeadlessFrameTime);
+                frames++;
+            }
+            Application.QuitRequested -= OnQuit;
+            runtime.SendApplicationQuit();
+        }
+        else
+        {
+            frames = WindowRunner.Run(runtime, o);
+        }
+
+        if (o.ReportPath != null) WriteReport(o.ReportPath, runtime, frames, launch);
+        Log.Written -= WriteToConsole;
+        return launch.SetupFailed && o.Headless ? 1 : 0;
+    }
+
+    private static void WriteToConsole(LogEntry e)
+    {
+        if (e.Level == LogLevel.Info && !Environment.GetCommandLineArgs().Contains("--verbose")) return;
+        var w = e.Level == LogLevel.Error ? Console.Error : Console.Out;
+        w.WriteLine($"[{e.Level.ToString().ToLowerInvariant()}] {e.Message}");
+    }
+
+    private static int WriteGallery(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            OrbitPop.Game.Content.Art.Gallery.Write(path);
+            Console.WriteLine($"gallery written to {path}");
+            return 0;
+        }
+        catch (Exception ex)
+        {
+            Console.Error.WriteLine($"orbitpop: could not write the gallery: {ex.Message}");
+            return 1;
+        }
+    }
+
+    private static void WriteReport(string path, Runtime runtime, int frames, LaunchInfo launch)
+    {
+        var report = new Dictionary<string, object?>
+        {
+            ["level"] = launch.Level,
+            ["frames"] = frames,
+            ["gameSeconds"] = Math.Round(runtime.TimeState.time, 3),
+            ["errors"] = Log.Errors.ToArray(),
+            ["exceptions"] = runtime.ExceptionCount,
+        };
+        foreach (var (k, v) in launch.ReportFields()) report[k] = v;
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            File.WriteAllText(path, JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true }));
+        }
+        catch (Exception ex)
+        {
+            Console.Error.WriteLine($"orbitpop: could not write the report: {ex.Message}");
+        }
+    }
+}
+
+/// <summary>What the launch chose; scene code can add report fields.</summary>
+public sealed class LaunchInfo
+{
+    public int? Level { get; init; }
+    public bool SetupFailed { get; set; }
+    public Func<IEnumerable<KeyValuePair<string, object?>>>? ExtraFields { get; set; }
+
+    public IEnumerable<KeyValuePair<string, object?>> ReportFields() => ExtraFields?.Invoke() ?? [];
+}

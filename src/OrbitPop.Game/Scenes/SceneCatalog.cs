@@ -1,0 +1,15 @@
+using OrbitPop.Engine;
+
+namespace OrbitPop.Game.Scenes;
+
+/// <summary>Every scene of the game by name; the desktop shell, the tests and the benchmarks all register through here.</summary>
+public static class SceneCatalog
+{
+    public static void RegisterAll(Runtime runtime)
+    {
+        runtime.Scenes.Register(SandboxScene.Name, SandboxScene.Build);
+    }
+
+    /// <summary>The scene a normal start opens.</summary>
+    public static string FirstScene(Runtime runtime) => SandboxScene.Name;
+}
