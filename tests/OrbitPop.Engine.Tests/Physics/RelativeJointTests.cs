@@ -1,0 +1,151 @@
+using System.Numerics;
+using static OrbitPop.Engine.Tests.Physics.PhysicsFixture;
+
+namespace OrbitPop.Engine.Tests.Physics;
+
+public class RelativeJointTests
+{
+    private static RelativeJoint2D Hold(Rigidbody2D body, Rigidbody2D? to, Vector2 offset, float maxForce = 1000f)
+    {
+        var j = body.gameObject.AddComponent<RelativeJoint2D>();
+        j.connectedBody = to;
+        j.linearOffset = offset;
+        j.maxForce = maxForce;
+        return j;
+    }
+
+    [Fact]
+    public void HoldsTheBodyAtItsOffsetInTheConnectedBodysFrameAsItTurns()
+    {
+        using var host = Host();
+        var anchor = Ball("anchor", new Vector2(1f, 2f), type: RigidbodyType2D.Kinematic);
+        var bubble = Ball("bubble", new Vector2(4f, -1f)); // starts off its place
+        Hold(bubble, anchor, new Vector2(2f, 0f));
+        host.Step(100);
+        Near(new Vector2(3f, 2f), Xy(bubble.transform.position), 0.01f);
+
+        anchor.angularVelocity = 90f;
+        host.Step(50);
+        anchor.angularVelocity = 0f;
+        host.Step(100);
+        Assert.Equal(90f, anchor.rotation, 0.01f);
+        Near(new Vector2(1f, 2f) + Rotate(new Vector2(2f, 0f), 90f), Xy(bubble.transform.position), 0.01f);
+        // Angular offset 0: the bubble turns with the anchor.
+        Assert.Equal(90f, bubble.transform.eulerZ, 0.5f);
+    }
+
+    [Fact]
+    public void AngularOffsetIsDegreesRelativeToTheConnectedBody()
+    {
+        using var host = Host();
+        var anchor = Ball("anchor", Vector2.Zero, type: RigidbodyType2D.Kinematic);
+        anchor.rotation = 30f;
+        var bubble = Ball("bubble", new Vector2(0f, 2f));
+        var j = Hold(bubble, anchor, new Vector2(0f, 2f));
+        j.angularOffset = 45f;
+        host.Step(150);
+        Assert.Equal(75f, bubble.rotation, 0.5f);
+    }
+
+    [Theory]
+    [InlineData(1000f, false)]
+    [InlineData(2f, true)]
+    public void ASmallMaxForceLetsTheBodyLagLikeASpring(float maxForce, bool lags)
+    {
+        using var host = Host();
+        var anchor = Ball("anchor", Vector2.Zero, type: RigidbodyType2D.Kinematic);
+        var bubble = Ball("bubble", new Vector2(2f, 0f));
+        bubble.linearDamping = 2f; // settles instead of swinging about the place
+        Hold(bubble, anchor, new Vector2(2f, 0f), maxForce);
+        host.Step(10);
+
+        anchor.transform.position = new Vector3(0f, 3f, 0f); // the cluster jumps
+        host.Step(20);
+        float lag = Vector2.Distance(new Vector2(2f, 3f), bubble.position);
+        if (lags) Assert.True(lag > 1f, $"lag {lag}");
+        else Assert.True(lag < 0.05f, $"lag {lag}");
+
+        host.Step(500);
+        Near(new Vector2(2f, 3f), bubble.position, 0.05f);
+    }
+
+    [Fact]
+    public void OffsetChangesTakeEffectOnTheLiveJoint()
+    {
+        using var host = Host();
+        var anchor = Ball("anchor", Vector2.Zero, type: RigidbodyType2D.Static);
+        var bubble = Ball("bubble", new Vector2(1f, 0f));
+        var j = Hold(bubble, anchor, new Vector2(1f, 0f));
+        host.Step(50);
+        var joint = j.Joint;
+        Assert.NotNull(joint);
+        j.linearOffset = new Vector2(-1f, 1f);
+        host.Step(100);
+        Assert.Same(joint, j.Joint);
+        Near(new Vector2(-1f, 1f), bubble.position, 0.01f);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(1f)]
+    public void CorrectionScaleReachesAether(float scale)
+    {
+        using var host = Host();
+        var anchor = Ball("anchor", Vector2.Zero, type: RigidbodyType2D.Static);
+        var bubble = Ball("bubble", new Vector2(2f, 0f));
+        var j = Hold(bubble, anchor, new Vector2(2f, 0f));
+        j.correctionScale = scale;
+        host.Step();
+        Assert.Equal(scale, AetherAccess.GetCorrectionFactor(j.Joint!));
+
+        bubble.transform.position = new Vector3(2f, 1f, 0f); // knocked off its place
+        host.Step(25);
+        float error = Vector2.Distance(new Vector2(2f, 0f), bubble.position);
+        // With no correction the joint only damps relative motion, so the error stays.
+        if (scale == 0f) Assert.True(error > 0.99f, $"error {error}");
+        else Assert.True(error < 0.01f, $"error {error}");
+    }
+
+    [Fact]
+    public void JointFollowsBodiesLeavingAndReturning()
+    {
+        using var host = Host();
+        var anchor = Ball("anchor", Vector2.Zero, type: RigidbodyType2D.Static);
+        var bubble = Ball("bubble", new Vector2(3f, 0f));
+        var j = Hold(bubble, anchor, new Vector2(1f, 0f));
+        host.Step(50);
+        Near(new Vector2(1f, 0f), bubble.position, 0.01f);
+
+        anchor.gameObject.SetActive(false);
+        host.Step();
+        Assert.Null(j.Joint);
+        bubble.velocity = new Vector2(5f, 0f);
+        host.Step(25);
+        Assert.True(bubble.position.X > 2f);
+
+        anchor.gameObject.SetActive(true);
+        host.Step(100);
+        Assert.NotNull(j.Joint);
+        Near(new Vector2(1f, 0f), bubble.position, 0.01f);
+
+        j.enabled = false;
+        bubble.velocity = new Vector2(0f, 5f);
+        host.Step(25);
+        Assert.True(bubble.position.Y > 2f);
+    }
+
+    [Fact]
+    public void AutoConfigureTakesTheCurrentOffset()
+    {
+        using var host = Host();
+        var anchor = Ball("anchor", new Vector2(1f, 1f), type: RigidbodyType2D.Static);
+        anchor.rotation = 90f;
+        var bubble = Ball("bubble", new Vector2(1f, 3f));
+        var j = bubble.gameObject.AddComponent<RelativeJoint2D>();
+        j.autoConfigureOffset = true;
+        j.connectedBody = anchor;
+        host.Step();
+        Near(new Vector2(2f, 0f), j.linearOffset, 1e-4f);
+        Assert.Equal(-90f, j.angularOffset, 0.01f);
+    }
+}
