@@ -18,7 +18,6 @@ internal sealed class Lifecycle
     private readonly List<GameObject> _destroyQueue = new();
     private readonly List<Component> _componentDestroyQueue = new();
     private readonly List<(GameObject go, float at)> _delayedDestroys = new();
-    private readonly List<Component> _scratch = new();
 
     public Lifecycle(Runtime rt) => _rt = rt;
 
@@ -33,13 +32,11 @@ internal sealed class Lifecycle
     {
         if (_buildDepth > 0) return; // the outer build finishes everything
         RefreshActiveCaches(go.transform, go.transform.parent?.gameObject.ActiveCache ?? true);
-        // Components added while the finished ones wake up are handled by ComponentAdded directly.
-        _scratch.Clear();
-        _scratch.AddRange(_deferred);
+        // Awake may instantiate more objects (re-entering here), so wake a private copy.
+        var batch = _deferred.ToArray();
         _deferred.Clear();
-        foreach (var c in _scratch)
+        foreach (var c in batch)
             if (c.IsAlive && c.gameObject.activeInHierarchy) Activate(c);
-        _scratch.Clear();
     }
 
     public void ComponentAdded(Component c)

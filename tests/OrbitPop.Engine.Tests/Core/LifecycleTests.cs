@@ -209,3 +209,33 @@ public class LifecycleTests
         Assert.Equal("B", host.Runtime.ActiveScene.name);
     }
 }
+
+public class NestedInstantiateTests
+{
+    private sealed class SpawnsChildOnAwake : Behaviour
+    {
+        public static Prefab? Inner;
+        public GameObject? Spawned;
+        protected internal override void Awake() => Spawned = Inner!.Instantiate(transform);
+    }
+
+    private sealed class Marker : Behaviour
+    {
+        public bool Awoken;
+        protected internal override void Awake() => Awoken = true;
+    }
+
+    [Fact]
+    public void AwakeThatInstantiatesAnotherPrefabWakesBoth()
+    {
+        using var host = new HeadlessHost();
+        SpawnsChildOnAwake.Inner = new Prefab("Inner", go => go.AddComponent<Marker>());
+        var outer = new Prefab("Outer", go => { go.AddComponent<SpawnsChildOnAwake>(); go.AddComponent<Marker>(); });
+        var made = outer.Instantiate();
+        var spawner = made.GetComponent<SpawnsChildOnAwake>()!;
+        Assert.NotNull(spawner.Spawned);
+        Assert.True(spawner.Spawned!.GetComponent<Marker>()!.Awoken);
+        Assert.True(made.GetComponent<Marker>()!.Awoken);
+        Assert.Same(made.transform, spawner.Spawned.transform.parent);
+    }
+}
