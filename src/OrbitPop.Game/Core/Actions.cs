@@ -3,6 +3,8 @@ using OrbitPop.Engine;
 
 namespace OrbitPop.Game.Core;
 
+using OrbitPop.Game.Bubble;
+
 /// <summary>
 /// The game's notification hub. Subsystems talk through these instead of holding references to
 /// each other. Add a notification by adding one field:
@@ -15,11 +17,16 @@ public static class Actions
     // Level set-up and play.
     public static readonly Notification LevelCreated = new(nameof(LevelCreated));
     public static readonly Notification ShootStarted = new(nameof(ShootStarted));
-    public static readonly Notification BubblePopping = new(nameof(BubblePopping));
+    public static readonly Notification PopStarted = new(nameof(PopStarted));
+    public static readonly Notification<Bubble> BubblePopping = new(nameof(BubblePopping));
+    public static readonly Notification<Bubble> BubbleDropping = new(nameof(BubbleDropping));
     public static readonly Notification PopFinished = new(nameof(PopFinished));
     public static readonly Notification AllPopsFinished = new(nameof(AllPopsFinished));
     public static readonly Notification FallingBubblesPopped = new(nameof(FallingBubblesPopped));
     public static readonly Notification BubbleSwapStarted = new(nameof(BubbleSwapStarted));
+
+    // Groups: the last bubble of a same-kind group found at level start has popped.
+    public static readonly Notification BubbleGroupDestroyed = new(nameof(BubbleGroupDestroyed));
 
     // Level end.
     public static readonly Notification LevelFinished = new(nameof(LevelFinished));

@@ -7,9 +7,11 @@ public static class SceneCatalog
 {
     public static void RegisterAll(Runtime runtime)
     {
+        runtime.Scenes.Register(StartScene.Name, StartScene.Build);
+        runtime.Scenes.Register(GameMainScene.Name, GameMainScene.Build);
         runtime.Scenes.Register(SandboxScene.Name, SandboxScene.Build);
     }
 
     /// <summary>The scene a normal start opens.</summary>
-    public static string FirstScene(Runtime runtime) => SandboxScene.Name;
+    public static string FirstScene(Runtime runtime) => StartScene.Name;
 }

@@ -221,8 +221,8 @@ public class NestedInstantiateTests
 
     private sealed class Marker : Behaviour
     {
-        public bool Awoken;
-        protected internal override void Awake() => Awoken = true;
+        public bool WokeUp;
+        protected internal override void Awake() => WokeUp = true;
     }
 
     [Fact]
@@ -234,8 +234,8 @@ public class NestedInstantiateTests
         var made = outer.Instantiate();
         var spawner = made.GetComponent<SpawnsChildOnAwake>()!;
         Assert.NotNull(spawner.Spawned);
-        Assert.True(spawner.Spawned!.GetComponent<Marker>()!.Awoken);
-        Assert.True(made.GetComponent<Marker>()!.Awoken);
+        Assert.True(spawner.Spawned!.GetComponent<Marker>()!.WokeUp);
+        Assert.True(made.GetComponent<Marker>()!.WokeUp);
         Assert.Same(made.transform, spawner.Spawned.transform.parent);
     }
 }

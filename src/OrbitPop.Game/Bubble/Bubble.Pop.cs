@@ -1,0 +1,71 @@
+using System.Collections;
+using System.Numerics;
+using OrbitPop.Engine;
+using OrbitPop.Game.Core;
+
+namespace OrbitPop.Game.Bubble;
+
+using OrbitPop.Game.Pop;
+
+// Popping, going back to the pool, and the start of a fall.
+public partial class Bubble
+{
+    private const float HideAfterPopSecs = 0.1f;
+    private const float SamePlaceSq = 0.00001f * 0.00001f;
+
+    public void EnteredPopState()
+    {
+        Attachable.BecomeNotReadyForAttachment();
+        BreakAllNeighbors();
+        gameObject.layer = Layers.BubblePopping;
+    }
+
+    /// <summary>Pops with the effect flying away from the pop centre.</summary>
+    public void Pop(Vector3 popCenter)
+    {
+        var away = transform.position - popCenter;
+        var direction = away.LengthSquared() <= SamePlaceSq ? Vector3.Zero : Vector3.Normalize(away);
+        StartRoutine(PopAndThenHide(direction * Parameters.PopDisperseSpeed));
+    }
+
+    public void Pop() => StartRoutine(PopAndThenHide(Vector3.Zero));
+
+    private IEnumerator PopAndThenHide(Vector3 disperseVelocity)
+    {
+        var v = _rigidbody2D?.velocity ?? Vector2.Zero;
+        BubbleManager?.ShowPopEffectAt(transform.position, disperseVelocity + new Vector3(v.X, v.Y, 0f),
+            _rigidbody2D?.angularVelocity ?? 0f, BubbleKind?.GetColor() ?? Color.white);
+        if (_isInGrid) SetInGrid(false);
+        yield return new WaitForSeconds(HideAfterPopSecs);
+        // The state machine pools it when the pop sequence lets it leave "Popping".
+        if (gameObject.activeSelf) gameObject.SetActive(false);
+    }
+
+    /// <summary>Back to the pool with its kind visual; the sleeper comes home first.</summary>
+    public void PoolBackBubble()
+    {
+        Log.Info($"Pooling back {name}");
+        SleeperGetFromCarrier();
+        var kind = BubbleKind;
+        BubbleKind = null;
+        kind?.transform.SetParent(null, true);
+        ObjectPool.PoolBackOrDestroy(gameObject);
+        if (kind != null) ObjectPool.PoolBackOrDestroy(kind.gameObject);
+    }
+
+    public void SwitchToFallingToDeathState(DropNode dropNode)
+    {
+        _dropNode = dropNode;
+        Attachable.BecomeNotReadyForAttachment();
+        gameObject.layer = Layers.BubbleFallingToDeath;
+        RaiseTrigger(Triggers.FallToDeath);
+    }
+
+    /// <summary>Leaves the grid and starts falling under gravity.</summary>
+    public void EnteredFallingToDeath()
+    {
+        SetInGrid(false);
+        SetGravityScale(GravityScaleOn);
+        Actions.BubbleDropping.Raise(this);
+    }
+}

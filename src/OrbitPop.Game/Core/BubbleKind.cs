@@ -1,0 +1,94 @@
+using OrbitPop.Engine;
+
+namespace OrbitPop.Game.Core;
+
+/// <summary>
+/// The kind visual of a bubble: a pooled object with the kind's sprite that hangs under the
+/// bubble (or its sleeper). Holds the matching rules; the special kinds override them.
+/// </summary>
+public partial class BubbleKind : Behaviour
+{
+    /// <summary>The current kind; set on each kind template.</summary>
+    public Kinds Kind;
+
+    /// <summary>The kind the object was made with; never changes (a random bubble's Kind does).</summary>
+    public Kinds InitKind { get; private set; }
+
+    protected override void Awake() => InitKind = Kind;
+
+    public virtual bool IsFlower() => false;
+
+    public virtual bool CanPopWith(BubbleKind other) => LikesToPopWith(other) || other.LikesToPopWith(this);
+
+    public virtual bool LikesToPopWith(BubbleKind other) => other.Kind == Kind;
+
+    public virtual bool LikesToDrawLineWith(BubbleKind other) => other.Kind == Kind;
+
+    public virtual bool CanPopWithMoreThanOneKind() => false;
+
+    public virtual bool IsChained() => false;
+
+    /// <summary>Whether two neighbours get a coloured line rather than a plain one.</summary>
+    public bool DrawsLineWith(BubbleKind other) => LikesToDrawLineWith(other) || other.LikesToDrawLineWith(this);
+
+    /// <summary>Called each time the object is taken from the pool.</summary>
+    public void InitializeAfterPool() => transform.SetParent(null, true);
+
+    public Color GetColor() => ColorOf(Kind);
+
+    public int GetIndex() => IndexOf(Kind);
+
+    protected static bool IsMainColor(Kinds kind)
+    {
+        foreach (var k in MainColors)
+            if (k == kind) return true;
+        return false;
+    }
+}
+
+/// <summary>Matches every main colour (everything but another rainbow).</summary>
+public class RainbowBubbleKind : BubbleKind
+{
+    public override bool LikesToPopWith(BubbleKind other) => IsMainColor(other.Kind);
+
+    public override bool LikesToDrawLineWith(BubbleKind other) => other.Kind == Kind || IsMainColor(other.Kind);
+
+    public override bool CanPopWithMoreThanOneKind() => true;
+}
+
+/// <summary>Matches like a rainbow; the bomb's blast is handled by the pop search.</summary>
+public class BombBubbleKind : RainbowBubbleKind
+{
+}
+
+/// <summary>A bubble held by chains: the first match breaks a chain instead of popping it.</summary>
+public class ChainedBubbleKind : BubbleKind
+{
+    public int chainCount;
+
+    public override bool CanPopWith(BubbleKind other) => LikesToPopWith(other) || other.LikesToPopWith(this);
+
+    public override bool IsChained() => chainCount > 0;
+}
+
+/// <summary>Matches its own kind and one other kind set on the template.</summary>
+public class MultiKind : BubbleKind
+{
+    public Kinds OtherKind;
+
+    public override bool LikesToPopWith(BubbleKind other) => other.Kind == Kind || other.Kind == OtherKind;
+
+    public override bool LikesToDrawLineWith(BubbleKind other) => LikesToPopWith(other);
+
+    public override bool CanPopWithMoreThanOneKind() => true;
+}
+
+public class FlowerBubbleKind : BubbleKind
+{
+    public override bool IsFlower() => true;
+}
+
+/// <summary>Takes one of the four colours after the level starts; matches by its current kind.</summary>
+public class RandomBubbleKind : BubbleKind
+{
+}

@@ -1,0 +1,184 @@
+using System.Numerics;
+using OrbitPop.Engine;
+using OrbitPop.Game.Core;
+using OrbitPop.Game.Grid;
+
+namespace OrbitPop.Game.Bubble;
+
+// The bubble's side of the attachment graph, its connector lines, polygons and group.
+public partial class Bubble
+{
+    /// <summary>One neighbour that accepted a newcomer: its chosen slot and the newcomer's slots facing it.</summary>
+    public sealed class ConnectionRecord
+    {
+        public ConnectionRecord(Attachable other, int indexInOther, IReadOnlyList<int> indicesInThis)
+        {
+            Other = other;
+            IndexInOther = indexInOther;
+            IndicesInThis = indicesInThis;
+        }
+
+        public Attachable Other { get; }
+        public int IndexInOther { get; }
+        public IReadOnlyList<int> IndicesInThis { get; }
+    }
+
+    private readonly List<ConnectorLine> _connectorLines = new();
+    private readonly List<ConnectorLine> _connectorLinesNotSameColor = new();
+    private readonly List<ConnectedPoly> _connectedPolys = new();
+    private BubbleGroup? _bubbleGroup;
+    private int _groupNumber;
+
+    // ---- linking ----
+
+    /// <summary>Asks <paramref name="other"/> for a slot for this bubble settling at the given world position; records the answer.</summary>
+    public bool OverlappingAttachableAcceptsThis(Attachable other, Vector3 globalAcceptedPosition, List<ConnectionRecord> records)
+    {
+        if (!other.IsSettlerAllowedToAttach(Attachable, globalAcceptedPosition, out _, out var suggested, out var wouldAddToIndex))
+            return false;
+        foreach (var r in records)
+            if (ReferenceEquals(r.Other, other))
+            {
+                Log.Error(other.NameForLog + " was already there");
+                break;
+            }
+        var indicesInThis = Attachable.GetAttachableIndicesForSuggestedNeighborLocalPositions(suggested);
+        records.Add(new ConnectionRecord(other, wouldAddToIndex, indicesInThis));
+        return true;
+    }
+
+    /// <summary>Links this newcomer and each accepting neighbour on both sides, then draws the lines.</summary>
+    public void CompleteConnections(IEnumerable<ConnectionRecord> records)
+    {
+        var self = Attachable;
+        foreach (var r in records)
+        {
+            if (self.IsAttachedTo(r.Other))
+                Log.Error(name + " is already attached to " + r.Other.NameForLog);
+            foreach (var i in r.IndicesInThis) self.AddNeighborToIndex(r.Other, i, [r.IndexInOther]);
+            r.Other.AddNeighborToIndex(self, r.IndexInOther, r.IndicesInThis);
+            DrawConnectorLineIfNecessaryAfterAttachingTo(r.Other);
+        }
+    }
+
+    // ---- connector lines ----
+
+    public void DrawConnectorLineIfNecessaryAfterAttachingTo(Attachable otherAttachable)
+    {
+        var other = otherAttachable.GetBubble();
+        if (other is null) return;
+        var line = BubbleManager.GetConnectorLineFromPool();
+        if (line is null) return;
+        if (BubbleKind is { } mine && other.BubbleKind is { } theirs && mine.DrawsLineWith(theirs))
+        {
+            line.InitializeWithBubbles(this, other);
+        }
+        else
+        {
+            line.SetMaterial(ConnectorLineMaterialHolder.instance?.whiteMaterial);
+            line.InitializeWithBubblesNotSameColor(this, other);
+        }
+    }
+
+    public List<ConnectorLine> GetConnectorLines() => _connectorLines;
+
+    public List<ConnectorLine> GetConnectorLinesNotSameColor() => _connectorLinesNotSameColor;
+
+    public void AddConnectorLine(ConnectorLine line) => _connectorLines.Add(line);
+
+    public void AddConnectorLineNotSameColor(ConnectorLine line) => _connectorLinesNotSameColor.Add(line);
+
+    public void RemoveConnectorLine(ConnectorLine line) => _connectorLines.Remove(line);
+
+    public void RemoveConnectorLineNotSameColor(ConnectorLine line) => _connectorLinesNotSameColor.Remove(line);
+
+    /// <summary>Adds every same-kind line of this bubble whose other end is among <paramref name="neighbors"/>.</summary>
+    public void AddConnectorLinesToSet(ICollection<Bubble> neighbors, ISet<ConnectorLine> allConnectorLines)
+    {
+        foreach (var line in _connectorLines)
+            if (line.GetOtherBubble(this) is { } other && neighbors.Contains(other)) allConnectorLines.Add(line);
+    }
+
+    /// <summary>Where lines meet this bubble: its kind visual, which stays put on the sleeper while it sleeps.</summary>
+    public Vector3 PositionForConnectorLine() =>
+        BubbleKind is { IsAlive: true } kind ? kind.transform.position : transform.position;
+
+    /// <summary>Hands every line of this bubble back to the pool after taking it off the other end.</summary>
+    public void ReturnAllConnectorLines()
+    {
+        foreach (var line in _connectorLines)
+        {
+            line.RemoveFromOtherBubble(this);
+            line.ReturnToPool();
+        }
+        foreach (var line in _connectorLinesNotSameColor)
+        {
+            line.RemoveFromOtherBubbleNotSameColor(this);
+            line.ReturnToPool();
+        }
+        _connectorLines.Clear();
+        _connectorLinesNotSameColor.Clear();
+    }
+
+    // ---- polygons ----
+
+    public List<ConnectedPoly> GetConnectedPolys() => _connectedPolys;
+
+    public ConnectedPoly? GetConnectedPolyOfKind(BubbleKind? kind)
+    {
+        foreach (var poly in _connectedPolys)
+            if (poly.IsOfKind(kind)) return poly;
+        return null;
+    }
+
+    public void AddPoly(ConnectedPoly poly)
+    {
+        foreach (var existing in _connectedPolys)
+        {
+            if (ReferenceEquals(existing, poly))
+            {
+                Log.Error("this poly object was already in this bubble. won't add again.");
+                return;
+            }
+            if (existing.IsOfKind(poly.GetKind())) Log.Error("Should not have had this kind already");
+        }
+        _connectedPolys.Add(poly);
+    }
+
+    public void RemovePoly(ConnectedPoly poly)
+    {
+        if (!_connectedPolys.Remove(poly)) Log.Error("DID NOT FIND EXISTING POLY TO REMOVE");
+    }
+
+    public void ReplacePolyWith(ConnectedPoly oldPoly, ConnectedPoly newPoly)
+    {
+        int index = _connectedPolys.IndexOf(oldPoly);
+        if (index < 0)
+        {
+            Log.Error("DID NOT FIND EXISTING POLY");
+            return;
+        }
+        // Never list one polygon twice: if the bubble already has the new one, the old one just goes.
+        if (_connectedPolys.Contains(newPoly)) _connectedPolys.RemoveAt(index);
+        else _connectedPolys[index] = newPoly;
+    }
+
+    public void RemoveAllPolys() => _connectedPolys.Clear();
+
+    /// <summary>Leaves every polygon one-sidedly (the polygons drop this bubble and its lines).</summary>
+    public void DetachFromAllPolys()
+    {
+        foreach (var poly in _connectedPolys) poly.DetachBubbleOneSided(this);
+        _connectedPolys.Clear();
+    }
+
+    // ---- group ----
+
+    public void SetBubbleGroup(BubbleGroup? group) => _bubbleGroup = group;
+
+    public BubbleGroup? GetBubbleGroup() => _bubbleGroup;
+
+    public void SetGroupNumber(int groupNumber) => _groupNumber = groupNumber;
+
+    public int GetGroupNumber() => _groupNumber;
+}

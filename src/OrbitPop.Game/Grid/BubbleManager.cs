@@ -1,0 +1,160 @@
+using OrbitPop.Engine;
+using OrbitPop.Game.Core;
+
+namespace OrbitPop.Game.Grid;
+
+using OrbitPop.Game.Bubble;
+
+/// <summary>
+/// The scene's owner of the grid: which bubbles are in it, the pools bubbles, kind visuals,
+/// lines and wake-up circles come from, and the events other parts listen to.
+/// </summary>
+public partial class BubbleManager : Behaviour
+{
+    public const string ObjectPoolName = "Object Pool";
+    public const string BubbleTemplateName = "Bubble";
+    public const string WakeUpCircleTemplateName = "Wake Up Circle";
+    public const string ConnectorLineTemplateName = "Connector Line";
+    private const int KindVisualPoolCount = 30;
+
+    public static BubbleManager? Instance;
+
+    private ObjectPool? _objectPool;
+    private ObjectPool.ObjectPoolEntry? _wakeUpCirclePoolEntry;
+    private ObjectPool.ObjectPoolEntry? _bubblePoolEntry;
+    private ObjectPool.ObjectPoolEntry? _connectorLinePoolEntry;
+
+    /// <summary>Kind templates: 0..10 by kind value, 15 the shooter's bomb. Set by the scene builder.</summary>
+    public List<Prefab?> ThrowableBubbleKinds = new();
+
+    /// <summary>The bubbles currently in the grid.</summary>
+    public readonly HashSet<Bubble> bubblesInGrid = new();
+
+    /// <summary>A bubble has entered the grid.</summary>
+    public event EventHandler<BubbleEventArgs>? NewBubbleStuckEvent;
+
+    /// <summary>A pop and its drops have been decided: the popped bubbles, then the dropped ones.</summary>
+    public event EventHandler<BubbleListEventArgs>? GroupDropOverEvent;
+
+    protected override void Awake()
+    {
+        if (Instance is null || !Instance.IsAlive) Instance = this;
+        FindPool(quiet: true);
+        // The pool makes its objects when it is set up; these entries must be in its list by then.
+        if (_objectPool is not null)
+            foreach (var template in ThrowableBubbleKinds)
+                if (template is not null && _objectPool.GetPoolEntryForTemplateByName(template.Name) is null)
+                    _objectPool.AddNewEntryForTemplate(null, template, KindVisualPoolCount);
+        AwakeStateTables();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Instance, this)) Instance = null;
+    }
+
+    // The bubble state machine fills its name tables here (see the physics part of this class).
+    partial void AwakeStateTables();
+
+    // The scene may build the pool after the manager; it is looked up again when first needed.
+    private ObjectPool? FindPool(bool quiet = false)
+    {
+        if (_objectPool is { IsAlive: true }) return _objectPool;
+        _objectPool = GameObject.Find(ObjectPoolName)?.GetComponent<ObjectPool>();
+        if (_objectPool is null)
+        {
+            if (!quiet) Log.Error($"{name}: no \"{ObjectPoolName}\" object with an ObjectPool");
+            return null;
+        }
+        _bubblePoolEntry = _objectPool.GetPoolEntryForTemplateByName(BubbleTemplateName);
+        _wakeUpCirclePoolEntry = _objectPool.GetPoolEntryForTemplateByName(WakeUpCircleTemplateName);
+        _connectorLinePoolEntry = _objectPool.GetPoolEntryForTemplateByName(ConnectorLineTemplateName);
+        return _objectPool;
+    }
+
+    private ObjectPool.ObjectPoolEntry? Entry(ref ObjectPool.ObjectPoolEntry? entry, string templateName)
+    {
+        if (entry is null && FindPool() is { } pool) entry = pool.GetPoolEntryForTemplateByName(templateName);
+        if (entry is null) Log.Error($"{name}: the pool has no \"{templateName}\" entry");
+        return entry;
+    }
+
+    internal ObjectPool.ObjectPoolEntry? WakeUpCirclePoolEntry => Entry(ref _wakeUpCirclePoolEntry, WakeUpCircleTemplateName);
+
+    // ---- the grid set ----
+
+    public void BubbleAddedToGrid(Bubble bubble)
+    {
+        bubblesInGrid.Add(bubble);
+        NewBubbleStuckEvent?.Invoke(this, new BubbleEventArgs(bubble));
+    }
+
+    public void BubbleRemovedFromGrid(Bubble bubble) => bubblesInGrid.Remove(bubble);
+
+    public HashSet<Bubble> GetBubblesInGrid() => bubblesInGrid;
+
+    /// <summary>Raises <see cref="GroupDropOverEvent"/> if anyone listens.</summary>
+    public void SignalGroupPopOver(IReadOnlyList<Bubble> pop, IReadOnlyList<Bubble> drop) =>
+        GroupDropOverEvent?.Invoke(this, new BubbleListEventArgs(pop, drop));
+
+    // ---- pools ----
+
+    public Bubble? GetBubbleFromPool()
+    {
+        var go = Entry(ref _bubblePoolEntry, BubbleTemplateName)?.GetObjectFromPool(false, true);
+        var bubble = go?.GetComponent<Bubble>();
+        if (bubble is null)
+        {
+            Log.Error($"{name}: could not take a bubble from the pool");
+            return null;
+        }
+        bubble.BubbleManager = this;
+        bubble.InitializeAfterPool();
+        return bubble;
+    }
+
+    /// <summary>A fresh kind visual for a throwable kind index, detached from any parent.</summary>
+    public BubbleKind? GetNewBubbleVisualForKind(int throwableBubbleKind)
+    {
+        if ((uint)throwableBubbleKind >= (uint)ThrowableBubbleKinds.Count || ThrowableBubbleKinds[throwableBubbleKind] is null)
+        {
+            Log.Error($"{name}: no kind template at {throwableBubbleKind}");
+            return null;
+        }
+        var template = ThrowableBubbleKinds[throwableBubbleKind]!;
+        var go = FindPool()?.GetObjectForTemplate(template, false);
+        var kind = go?.GetComponent<BubbleKind>();
+        if (kind is null)
+        {
+            Log.Error($"{name}: could not take a {template.Name} from the pool");
+            return null;
+        }
+        kind.InitializeAfterPool();
+        return kind;
+    }
+
+    public Bubble? CreateBubble(string bubbleName, int throwableBubbleKindIndex)
+    {
+        var bubble = GetBubbleFromPool();
+        if (bubble is null) return null;
+        Log.Info($"CreateBubble {bubbleName}, attached to anyone: {bubble.Attachable.IsAttachedToAnyone()}");
+        bubble.name = bubbleName;
+        var kind = GetNewBubbleVisualForKind(throwableBubbleKindIndex);
+        if (kind is not null) bubble.SetKind(kind);
+        return bubble;
+    }
+
+    /// <summary>A line from the pool with no ends yet.</summary>
+    public ConnectorLine? GetConnectorLineFromPool()
+    {
+        var go = Entry(ref _connectorLinePoolEntry, ConnectorLineTemplateName)?.GetObjectFromPool(false, true);
+        var line = go?.GetComponent<ConnectorLine>();
+        if (line is null)
+        {
+            Log.Error($"{name}: could not take a connector line from the pool");
+            return null;
+        }
+        line.InitializeAfterPool();
+        return line;
+    }
+}

@@ -1,0 +1,84 @@
+using OrbitPop.Game.Core;
+
+namespace OrbitPop.Game.Grid;
+
+using OrbitPop.Game.Bubble;
+
+/// <summary>
+/// Bookkeeping of one same-kind group: its bubbles and the lines between them. Pop searches
+/// merge and extend it, pops and drops split it; it keeps the line widths right. Nothing draws it.
+/// </summary>
+public sealed class ConnectedPoly
+{
+    private readonly BubbleKind? _kind;
+    private HashSet<Bubble> _allBubbles;
+    private HashSet<ConnectorLine> _allConnectorLines;
+
+    public ConnectedPoly(BubbleKind? kind, IEnumerable<Bubble> allBubbles, IEnumerable<ConnectorLine> allConnectorLines)
+    {
+        _kind = kind;
+        _allBubbles = new HashSet<Bubble>(allBubbles);
+        _allConnectorLines = new HashSet<ConnectorLine>(allConnectorLines);
+        ConnectToBubbles();
+    }
+
+    public void ConnectToBubbles()
+    {
+        foreach (var b in _allBubbles) b.AddPoly(this);
+    }
+
+    /// <summary>Takes the new sets; newcomers list this polygon, bubbles that left keep listing it.</summary>
+    public void Update(IEnumerable<Bubble> allBubbles, IEnumerable<ConnectorLine> allConnectorLines)
+    {
+        var bubbles = new HashSet<Bubble>(allBubbles);
+        foreach (var b in bubbles)
+            if (!_allBubbles.Contains(b)) b.AddPoly(this);
+        _allBubbles = bubbles;
+        _allConnectorLines = new HashSet<ConnectorLine>(allConnectorLines);
+    }
+
+    /// <summary>Merging: every member now lists <paramref name="newPoly"/> instead of this one.</summary>
+    public void GetReplacedInBubblesBy(ConnectedPoly newPoly)
+    {
+        foreach (var b in _allBubbles) b.ReplacePolyWith(this, newPoly);
+        newPoly.AddBubblesAlreadyConnected(_allBubbles);
+    }
+
+    public void AddBubblesAlreadyConnected(IEnumerable<Bubble> others) => _allBubbles.UnionWith(others);
+
+    /// <summary>Drops the bubble and its same-kind lines here; the bubble's own list is the caller's.</summary>
+    public void DetachBubbleOneSided(Bubble bubble)
+    {
+        _allBubbles.Remove(bubble);
+        foreach (var line in bubble.GetConnectorLines()) _allConnectorLines.Remove(line);
+    }
+
+    public void DisconnectCompletely()
+    {
+        foreach (var b in _allBubbles) b.RemovePoly(this);
+        _allBubbles.Clear();
+        _allConnectorLines.Clear();
+    }
+
+    public void UpdateLineWeights()
+    {
+        foreach (var line in _allConnectorLines) line.SetWeight(_allBubbles.Count);
+    }
+
+    public bool IsOfKind(BubbleKind? kind)
+    {
+        if (ReferenceEquals(kind, _kind)) return true;
+        if (kind is null || _kind is null) return false;
+        return kind.Kind == _kind.Kind;
+    }
+
+    public BubbleKind? GetKind() => _kind;
+
+    public IReadOnlyCollection<Bubble> GetBubbles() => _allBubbles;
+
+    public IReadOnlyCollection<ConnectorLine> GetConnectorLines() => _allConnectorLines;
+
+    public int GetNumBubbles() => _allBubbles.Count;
+
+    public int GetNumConnectorLines() => _allConnectorLines.Count;
+}

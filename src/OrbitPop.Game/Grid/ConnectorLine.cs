@@ -1,0 +1,175 @@
+using System.Numerics;
+using OrbitPop.Engine;
+using OrbitPop.Game.Core;
+
+namespace OrbitPop.Game.Grid;
+
+using OrbitPop.Game.Bubble;
+
+/// <summary>
+/// A line between two linked bubbles: in the kind's colour, thickening with the group, when the
+/// two draw lines with each other; faint and behind otherwise.
+/// </summary>
+public sealed class ConnectorLine : Behaviour
+{
+    public const string DestroyContainerName = "DestroyContainer";
+    private const float FaintAlpha = 0.5f;
+    private const int FaintSortingOrder = -2;
+    private const float StartWeight = 2f;
+    private static readonly Vector3 BehindBubbles = new(0, 0, 1);
+
+    private BubbleKind? _kind;
+    private LineRenderer? _lineRenderer;
+
+    // The template's look, restored whenever the line is reused.
+    private Material? _templateMaterial;
+    private int _templateSortingOrder;
+    private bool _templateLookKnown;
+
+    public Bubble? Bubble1 { get; private set; }
+    public Bubble? Bubble2 { get; private set; }
+
+    protected override void Awake() => FindRenderer();
+
+    public LineRenderer? GetLineRenderer() => FindRenderer();
+
+    private LineRenderer? FindRenderer()
+    {
+        if (_lineRenderer is null && IsAlive) _lineRenderer = GetComponent<LineRenderer>();
+        if (_lineRenderer is not null && !_templateLookKnown)
+        {
+            _templateMaterial = _lineRenderer.material;
+            _templateSortingOrder = _lineRenderer.sortingOrder;
+            _templateLookKnown = true;
+        }
+        return _lineRenderer;
+    }
+
+    /// <summary>Called each time the line leaves the pool: no ends, the template's look, under the scene's container.</summary>
+    public void InitializeAfterPool()
+    {
+        Bubble1 = null;
+        Bubble2 = null;
+        _kind = null;
+        if (FindRenderer() is { } lr)
+        {
+            // A reused faint line would otherwise keep its white material and stay behind.
+            lr.material = _templateMaterial;
+            lr.sortingOrder = _templateSortingOrder;
+        }
+        var container = GameObject.Find(DestroyContainerName);
+        if (container != null) transform.SetParent(container.transform, true);
+    }
+
+    public void SetMaterial(Material? material)
+    {
+        if (FindRenderer() is { } lr) lr.material = material;
+    }
+
+    public void InitializeWithBubbles(Bubble bubble1, Bubble bubble2)
+    {
+        Bubble1 = bubble1;
+        Bubble2 = bubble2;
+        bubble1.AddConnectorLine(this);
+        bubble2.AddConnectorLine(this);
+        _kind = KindShownFor(bubble1, bubble2);
+        if (FindRenderer() is { } lr)
+        {
+            PlacePoints(lr);
+            var color = _kind?.GetColor() ?? Color.white;
+            lr.startColor = color;
+            lr.endColor = color;
+        }
+        SetWeight(StartWeight);
+    }
+
+    public void InitializeWithBubblesNotSameColor(Bubble bubble1, Bubble bubble2)
+    {
+        Bubble1 = bubble1;
+        Bubble2 = bubble2;
+        bubble1.AddConnectorLineNotSameColor(this);
+        bubble2.AddConnectorLineNotSameColor(this);
+        _kind = KindShownFor(bubble1, bubble2);
+        if (FindRenderer() is { } lr)
+        {
+            PlacePoints(lr);
+            lr.startColor = (bubble1.BubbleKind?.GetColor() ?? Color.white).WithAlpha(FaintAlpha);
+            lr.endColor = (bubble2.BubbleKind?.GetColor() ?? Color.white).WithAlpha(FaintAlpha);
+            lr.sortingOrder = FaintSortingOrder;
+        }
+        SetWeight(StartWeight);
+    }
+
+    // A rainbow, bomb or multi-kind newcomer shows its partner's colour.
+    private static BubbleKind? KindShownFor(Bubble bubble1, Bubble bubble2)
+    {
+        var k1 = bubble1.BubbleKind;
+        return k1 is not null && k1.CanPopWithMoreThanOneKind() ? bubble2.BubbleKind : k1;
+    }
+
+    /// <summary>Width grows from the thinnest at weight 1 to the thickest at the pop threshold.</summary>
+    public void SetWeight(float weight)
+    {
+        float span = Parameters.PopNumBalloons - 1;
+        float t = span > 0 ? Math.Clamp((weight - 1f) / span, 0f, 1f) : 1f;
+        float width = Parameters.MinLineWidth + (Parameters.MaxLineWidth - Parameters.MinLineWidth) * t;
+        if (FindRenderer() is { } lr)
+        {
+            lr.startWidth = width;
+            lr.endWidth = width;
+        }
+    }
+
+    public float GetWidth() => FindRenderer()?.startWidth ?? 0f;
+
+    protected override void LateUpdate()
+    {
+        if (Bubble1 is null || Bubble2 is null || _lineRenderer is null) return;
+        PlacePoints(_lineRenderer);
+    }
+
+    private void PlacePoints(LineRenderer lr)
+    {
+        lr.useWorldSpace = true;
+        if (lr.positionCount != 2) lr.positionCount = 2;
+        if (Bubble1 is not null) lr.SetPosition(0, Bubble1.PositionForConnectorLine() - BehindBubbles);
+        if (Bubble2 is not null) lr.SetPosition(1, Bubble2.PositionForConnectorLine() - BehindBubbles);
+    }
+
+    public bool HasBubble(Bubble? bubble) =>
+        bubble is not null && (ReferenceEquals(bubble, Bubble1) || ReferenceEquals(bubble, Bubble2));
+
+    public Bubble? GetOtherBubble(Bubble? bubble) => ReferenceEquals(bubble, Bubble1) ? Bubble2 : Bubble1;
+
+    public BubbleKind? GetKind() => _kind;
+
+    public void RemoveFromOtherBubble(Bubble bubble) => GetOtherBubble(bubble)?.RemoveConnectorLine(this);
+
+    public void RemoveFromOtherBubbleNotSameColor(Bubble bubble) => GetOtherBubble(bubble)?.RemoveConnectorLineNotSameColor(this);
+
+    public void ReturnToPool()
+    {
+        Bubble1 = null;
+        Bubble2 = null;
+        _kind = null;
+        ObjectPool.PoolBackOrDestroy(gameObject);
+    }
+}
+
+/// <summary>Holds the plain look given to lines between bubbles that do not match.</summary>
+public sealed class ConnectorLineMaterialHolder : Behaviour
+{
+    public static ConnectorLineMaterialHolder? instance;
+
+    public Material? whiteMaterial;
+
+    protected override void Awake()
+    {
+        if (instance is null || !instance.IsAlive) instance = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+}

@@ -1,0 +1,195 @@
+using OrbitPop.Engine;
+using OrbitPop.Game.Core;
+using OrbitPop.Game.Grid;
+using BubbleComponent = OrbitPop.Game.Bubble.Bubble;
+using SleeperComponent = OrbitPop.Game.Bubble.Sleeper;
+using WakeUpCircleComponent = OrbitPop.Game.Bubble.WakeUpCircle;
+
+namespace OrbitPop.Game.Scenes;
+
+/// <summary>
+/// The bubble templates shared by the play scene, the tests and the benchmarks: the bubble, the
+/// shot's wake-up circle and one kind visual per kind, plus the physics layer table they rely on.
+/// </summary>
+public static class BubblePrefabs
+{
+    // ---- tuning ----
+
+    /// <summary>World units: bubble body and sleeper collider radius (touching neighbours sit 2R apart).</summary>
+    public static float BubbleColliderRadius => Parameters.BubbleRadius;
+    /// <summary>kg per square world unit before a kind is set; kinds set their own (red 7, blue 5, others 1).</summary>
+    public const float InitialBubbleDensity = BubbleKind.NoKindDensity;
+    /// <summary>1/s: linear damping of a bubble body, so springing settles instead of ringing.</summary>
+    public const float BubbleLinearDamping = 0.5f;
+    /// <summary>1/s: angular damping of a bubble body.</summary>
+    public const float BubbleAngularDamping = 0.5f;
+    /// <summary>0..1: bounce of a bubble off walls and other bubbles.</summary>
+    public const float BubbleBounciness = 0.2f;
+    /// <summary>0..1: friction between bubbles.</summary>
+    public const float BubbleFriction = 0.1f;
+
+    /// <summary>World units/s: the fastest shot the circle must stay ahead of.</summary>
+    public const float FastestShotSpeed = 30f;
+    /// <summary>Seconds: one physics step.</summary>
+    public const float PhysicsStep = 0.02f;
+    /// <summary>World units: slack on top of one step's travel.</summary>
+    public const float WakeUpCircleMargin = 0.6f;
+    /// <summary>
+    /// World units: a sleeper must be woken before the shot can touch it, so the circle reaches
+    /// past two bubble radii plus a fast shot's travel in one step (1.2 + 0.6 + 0.6 = 2.4).
+    /// </summary>
+    public static float WakeUpCircleRadius => 2f * Parameters.BubbleRadius + FastestShotSpeed * PhysicsStep + WakeUpCircleMargin;
+
+    /// <summary>Draw order of kind visuals over lines (-2 and 0) and under effects.</summary>
+    public const int KindVisualSortingOrder = 10;
+    /// <summary>The second kind a multi-kind template matches.</summary>
+    public const BubbleKind.Kinds MultiKindOtherKind = BubbleKind.Kinds.Blue;
+
+    /// <summary>Physics layer numbers of the game's named layers.</summary>
+    public const int SleeperInGridLayer = 8;
+    public const int BubbleInGridOrShotLayer = 9;
+    public const int BubbleFallingToDeathLayer = 10;
+    public const int NoCollisionLayer = 11;
+    public const int BubbleInShooterOrShotLayer = 12;
+    public const int BubblePoppingLayer = 13;
+
+    // ---- layers ----
+
+    /// <summary>
+    /// Names the game's layers and sets which touch which: shots and awake bubbles hit each other,
+    /// sleepers and the fixed anchors; "No collision" touches nothing; falling and popping
+    /// bubbles touch only the default layer (walls, catchers).
+    /// </summary>
+    public static void ConfigurePhysicsLayers(PhysicsWorld2D physics)
+    {
+        physics.SetLayerName(SleeperInGridLayer, Layers.SleeperInGridName);
+        physics.SetLayerName(BubbleInGridOrShotLayer, Layers.BubbleInGridOrShotName);
+        physics.SetLayerName(BubbleFallingToDeathLayer, Layers.BubbleFallingToDeathName);
+        physics.SetLayerName(NoCollisionLayer, Layers.NoCollisionName);
+        physics.SetLayerName(BubbleInShooterOrShotLayer, Layers.BubbleInShooterOrShotName);
+        physics.SetLayerName(BubblePoppingLayer, Layers.BubblePoppingName);
+
+        for (int other = 0; other < PhysicsWorld2D.LayerCount; other++)
+            physics.IgnoreLayerCollision(NoCollisionLayer, other);
+        physics.IgnoreLayerCollision(SleeperInGridLayer, SleeperInGridLayer);
+        foreach (int layer in new[] { BubbleFallingToDeathLayer, BubblePoppingLayer })
+        {
+            physics.IgnoreLayerCollision(layer, SleeperInGridLayer);
+            physics.IgnoreLayerCollision(layer, BubbleInGridOrShotLayer);
+            physics.IgnoreLayerCollision(layer, BubbleFallingToDeathLayer);
+            physics.IgnoreLayerCollision(layer, BubblePoppingLayer);
+            physics.IgnoreLayerCollision(layer, BubbleInShooterOrShotLayer);
+        }
+    }
+
+    // ---- templates ----
+
+    /// <summary>"Bubble": body, collider, joint to the carrier, attachable, bubble, and its "Sleeper" child.</summary>
+    public static readonly Prefab BubbleTemplate = new(BubbleManager.BubbleTemplateName, go =>
+    {
+        go.layer = BubbleInGridOrShotLayer;
+        var body = go.AddComponent<Rigidbody2D>();
+        body.gravityScale = 0f;
+        body.linearDamping = BubbleLinearDamping;
+        body.angularDamping = BubbleAngularDamping;
+        var collider = go.AddComponent<CircleCollider2D>();
+        collider.radius = BubbleColliderRadius;
+        collider.density = InitialBubbleDensity;
+        collider.bounciness = BubbleBounciness;
+        collider.friction = BubbleFriction;
+        var joint = go.AddComponent<RelativeJoint2D>();
+        joint.autoConfigureOffset = false;
+        joint.enabled = false; // hangs on a carrier only while in the grid
+        go.AddComponent<Attachable>();
+        var bubble = go.AddComponent<BubbleComponent>();
+        go.AddComponent<RelativeJointCompanion>();
+
+        var sleeperObject = new GameObject("Sleeper") { layer = NoCollisionLayer };
+        sleeperObject.transform.SetParent(go.transform, false);
+        var sleeperCollider = sleeperObject.AddComponent<CircleCollider2D>();
+        sleeperCollider.radius = BubbleColliderRadius;
+        sleeperCollider.density = InitialBubbleDensity;
+        sleeperCollider.bounciness = BubbleBounciness;
+        sleeperCollider.friction = BubbleFriction;
+        sleeperCollider.enabled = false;
+        var sleeper = sleeperObject.AddComponent<SleeperComponent>();
+        sleeper.ActiveBubble = bubble;
+        bubble.Sleeper = sleeper;
+    });
+
+    /// <summary>"Wake Up Circle": a massless trigger the shot carries while it flies.</summary>
+    public static readonly Prefab WakeUpCircleTemplate = new(BubbleManager.WakeUpCircleTemplateName, go =>
+    {
+        go.layer = BubbleInGridOrShotLayer;
+        var trigger = go.AddComponent<CircleCollider2D>();
+        trigger.isTrigger = true;
+        trigger.radius = WakeUpCircleRadius;
+        trigger.density = 0f; // must not add to the shot's mass
+        go.AddComponent<WakeUpCircleComponent>();
+    });
+
+    private static readonly Prefab[] _kindTemplates = CreateKindTemplates();
+
+    /// <summary>The kind visual template of a kind value.</summary>
+    public static Prefab KindTemplate(BubbleKind.Kinds kind) => _kindTemplates[(int)kind];
+
+    /// <summary>Kind templates by throwable index: 0..10 by kind value, 15 the shooter's bomb, 11..14 unused.</summary>
+    public static List<Prefab?> ThrowableBubbleKinds()
+    {
+        var list = new List<Prefab?>(16);
+        list.AddRange(_kindTemplates);
+        while (list.Count < 15) list.Add(null);
+        list.Add(KindTemplate(BubbleKind.Kinds.Bomb));
+        return list;
+    }
+
+    private static Prefab[] CreateKindTemplates()
+    {
+        var templates = new Prefab[(int)BubbleKind.Kinds.MultiKind + 1];
+        for (int i = 0; i < templates.Length; i++)
+        {
+            var kind = (BubbleKind.Kinds)i;
+            templates[i] = new Prefab("Bubble Kind " + kind, go => BuildKindVisual(go, kind));
+        }
+        return templates;
+    }
+
+    private static void BuildKindVisual(GameObject go, BubbleKind.Kinds kind)
+    {
+        var renderer = go.AddComponent<SpriteRenderer>();
+        renderer.sortingOrder = KindVisualSortingOrder;
+        // Sprites are rendered at start-up by the art library; headless runs go without.
+        if (SpriteLibrary.TryGet(SpriteNameOf(kind), out var sprite)) renderer.sprite = sprite;
+        BubbleKind component = kind switch
+        {
+            BubbleKind.Kinds.Rainbow => new RainbowBubbleKind(),
+            BubbleKind.Kinds.Bomb => new BombBubbleKind(),
+            BubbleKind.Kinds.Chained => new ChainedBubbleKind(),
+            BubbleKind.Kinds.Flower => new FlowerBubbleKind(),
+            BubbleKind.Kinds.Random => new RandomBubbleKind(),
+            BubbleKind.Kinds.MultiKind => new MultiKind { OtherKind = MultiKindOtherKind },
+            _ => new BubbleKind(),
+        };
+        component.Kind = kind;
+        go.AddComponent(component);
+    }
+
+    private static string SpriteNameOf(BubbleKind.Kinds kind) => kind switch
+    {
+        BubbleKind.Kinds.Red => "bubble_red",
+        BubbleKind.Kinds.Green => "bubble_green",
+        BubbleKind.Kinds.Blue => "bubble_blue",
+        BubbleKind.Kinds.Yellow => "bubble_yellow",
+        BubbleKind.Kinds.Gray => "bubble_gray",
+        BubbleKind.Kinds.Rainbow => "bubble_rainbow",
+        BubbleKind.Kinds.Bomb => "bubble_bomb",
+        BubbleKind.Kinds.Chained => "bubble_chained",
+        BubbleKind.Kinds.Flower => "bubble_flower",
+        BubbleKind.Kinds.Random => "bubble_random",
+        _ => "bubble_multi",
+    };
+
+    /// <summary>Adds the bubble state machine with the game's transition table.</summary>
+    public static Bubble.FsmDetails AddStateMachine(GameObject go) =>
+        (Bubble.FsmDetails)go.AddComponent(Bubble.FsmDetails.CreateWithGameTable());
+}

@@ -1,0 +1,415 @@
+using System.Numerics;
+using OrbitPop.Engine;
+using OrbitPop.Game.Content;
+using OrbitPop.Game.Core;
+using OrbitPop.Game.Grid;
+using OrbitPop.Game.Level;
+using OrbitPop.Game.Progress;
+
+namespace OrbitPop.Game.Scenes;
+
+using OrbitPop.Game.Bubble;
+
+/// <summary>
+/// The play scene: the level's cluster hanging on the centre anchor, a themed background and a
+/// fixed camera that shows the whole cluster. The shooter, the moving camera and the level end
+/// join later.
+/// </summary>
+public static class GameMainScene
+{
+    public const string Name = "GameMain";
+
+    // ---- tuning, all in one place ----
+
+    // Camera (fixed for now): it shows the circle the cluster can sweep when it turns, plus a margin.
+    private const float CameraDistance = 10f;              // world units behind the cluster
+    private const float CameraFitMargin = 1.15f;           // factor on the cluster's radius
+    private const float MinCameraHalfHeight = 8f;          // world units: small levels do not fill the screen
+    private const float ReferenceAspect = 1080f / 1920f;   // portrait view, width / height
+
+    // Centre anchor and its holding: a dynamic body on a relative joint to a static pin at the
+    // middle. The hold scales with the cluster's mass, so a hit turns and shifts a big cluster as
+    // visibly as a small one, and both come back to the middle.
+    private const float AnchorColliderDensity = 3f;        // kg per square world unit
+    private const float AnchorLinearDamping = 1.2f;        // 1/s
+    private const float AnchorAngularDamping = 0.4f;       // 1/s
+    private const float HoldAcceleration = 4f;             // world units/s²: the pull back to the middle per unit mass
+    private const float HoldAngularAcceleration = 0.4f;    // rad/s²: the turn back per unit of rotational inertia, gentle so hits visibly turn the cluster
+    private const float HoldCorrectionScale = 0.05f;       // 0..1 of the offset closed per physics step
+
+    // Pool capacities: enough for the largest built-in level (about 300 bubbles, about 3 links each).
+    private const int BubblePoolCount = 320;
+    private const int WakeUpCirclePoolCount = 4;
+    private const int ConnectorLinePoolCount = 1000;
+
+    // Drawing order (higher is in front).
+    private const int BackgroundSortingOrder = -100;
+    private const int AnchorSortingOrder = 5;
+    private const int ConnectorLineSortingOrder = 0;
+    private const int ErrorPanelSortingOrder = 200;
+
+    // Background: the theme's seamless tile repeated over the view.
+    private const float BackgroundOverscan = 1f;            // world units beyond the view's edges
+
+    // Error panel shown when the level could not be built.
+    private const string ErrorTitle = "This level could not be loaded";
+    private const float ErrorTitleSize = 0.75f;             // world units, at the minimum camera size
+    private const float ErrorLineSize = 0.42f;              // world units, at the minimum camera size
+    private const float ErrorDimAlpha = 0.7f;
+
+    public static void Build(Scene scene)
+    {
+        GameSprites.EnsureLoaded();
+        // Every object is made first and woken together, as a loaded scene would be: the bubble
+        // manager must find the pool object before the pool fills itself.
+        // The pin goes first: a body's type can be set only once it is in the physics world.
+        var pin = new GameObject("Anchor Pin");
+        var pinBody = pin.AddComponent<Rigidbody2D>();
+        pinBody.bodyType = RigidbodyType2D.Static;
+        var root = new Prefab("Scene Build", _ => BuildObjects(pinBody)).Instantiate();
+        GameObject.Destroy(root);
+    }
+
+    private static void BuildObjects(Rigidbody2D pinBody)
+    {
+        ConfigureLayers();
+        int level = LoadedData.Data?.currentLevel ?? 1;
+        var theme = ThemeOf(level);
+
+        var camera = BuildCamera(theme);
+        BuildBackground(theme);
+
+        var fsm = new GameObject("Bubble State Machine");
+        BubblePrefabs.AddStateMachine(fsm);
+
+        new GameObject(ConnectorLine.DestroyContainerName);
+        new GameObject("Connector Line Materials").AddComponent<ConnectorLineMaterialHolder>().whiteMaterial =
+            new Material(name: "white line");
+
+        var anchor = BuildAnchor(pinBody);
+
+        var managerObject = new GameObject("Bubble Manager");
+        var manager = managerObject.AddComponent<BubbleManager>();
+        manager.ThrowableBubbleKinds = BubblePrefabs.ThrowableBubbleKinds();
+        var initializer = managerObject.AddComponent<TiledLevelInitializer>();
+        initializer.Center = anchor.transform;
+        var groups = managerObject.AddComponent<HandleBubbleGroups>();
+        groups.SetReferences(manager, anchor.GetComponent<StickyStaticBubble>());
+
+        // Added after the manager, so the kind entries it adds are filled with the rest.
+        var pool = new GameObject(BubbleManager.ObjectPoolName).AddComponent<ObjectPool>();
+        pool.Entries.Add(new ObjectPool.ObjectPoolEntry { Template = BubblePrefabs.BubbleTemplate, Count = BubblePoolCount });
+        pool.Entries.Add(new ObjectPool.ObjectPoolEntry { Template = BubblePrefabs.WakeUpCircleTemplate, Count = WakeUpCirclePoolCount });
+        pool.Entries.Add(new ObjectPool.ObjectPoolEntry { Template = ConnectorLineTemplate, Count = ConnectorLinePoolCount });
+
+        camera.gameObject.AddComponent<FixedCameraFit>();
+        BuildErrorPanel(theme);
+    }
+
+    // ---- layers ----
+
+    /// <summary>
+    /// Shots and awake grid bubbles ("Bubble in grid or shot") hit each other, the sleepers
+    /// ("Sleeper in grid", which the wake-up circle also sees) and the anchor, which sits on the
+    /// bubbles' layer so falling bubbles pass it. "No collision" touches nothing; falling and
+    /// popping bubbles touch only the default layer.
+    /// </summary>
+    public static void ConfigureLayers() => BubblePrefabs.ConfigurePhysicsLayers(Runtime.Current.Physics);
+
+    // ---- camera and background ----
+
+    private static Camera BuildCamera(Theme theme)
+    {
+        var go = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
+        var camera = go.AddComponent<Camera>();
+        camera.orthographicSize = MinCameraHalfHeight;
+        camera.backgroundColor = BackdropColor(theme);
+        go.transform.position = new Vector3(0, 0, -CameraDistance);
+        return camera;
+    }
+
+    private static void BuildBackground(Theme theme)
+    {
+        var go = new GameObject("Background");
+        var tiler = go.AddComponent<BackgroundTiler>();
+        tiler.Sprite = GameSprites.Get(BackgroundSpriteName(theme));
+        tiler.Tint = new Color(1, 1, 1, BackgroundAlpha(theme));
+    }
+
+    /// <summary>Half the view's height that shows a cluster of this radius whole, in every turn.</summary>
+    public static float HalfHeightToFit(float clusterRadius)
+    {
+        float needed = clusterRadius * CameraFitMargin;
+        return MathF.Max(MinCameraHalfHeight, MathF.Max(needed, needed / ReferenceAspect));
+    }
+
+    /// <summary>The largest distance of a grid bubble's edge from the anchor's centre.</summary>
+    public static float ClusterRadius(BubbleManager manager)
+    {
+        float r = Parameters.BubbleRadius;
+        foreach (var b in manager.GetBubblesInGrid())
+            r = MathF.Max(r, b.Attachable.LocalAnchorPosition.Length() + Parameters.BubbleRadius);
+        return r;
+    }
+
+    // ---- centre anchor ----
+
+    private static GameObject BuildAnchor(Rigidbody2D pinBody)
+    {
+        var go = new GameObject(StickyStaticBubble.ObjectName) { layer = BubblePrefabs.BubbleInGridOrShotLayer };
+        var body = go.AddComponent<Rigidbody2D>();
+        body.gravityScale = 0f;
+        body.linearDamping = AnchorLinearDamping;
+        body.angularDamping = AnchorAngularDamping;
+        var collider = go.AddComponent<CircleCollider2D>();
+        collider.radius = Parameters.BubbleRadius;
+        collider.density = AnchorColliderDensity;
+        var sprite = go.AddComponent<SpriteRenderer>();
+        sprite.sprite = GameSprites.Get("center_anchor");
+        sprite.sortingOrder = AnchorSortingOrder;
+        var hold = go.AddComponent<RelativeJoint2D>();
+        hold.autoConfigureOffset = false;
+        hold.connectedBody = pinBody;
+        hold.linearOffset = Vector2.Zero;
+        hold.angularOffset = 0f;
+        hold.correctionScale = HoldCorrectionScale;
+        go.AddComponent<CarrierHold>();
+
+        // The anchor's first child is its "Children" node; the sleeper counter counts in it.
+        go.AddComponent<Attachable>();
+        go.AddComponent<StickyStaticBubble>();
+        go.AddComponent<SleeperCounter>();
+        return go;
+    }
+
+    // ---- connector line template ----
+
+    private static readonly Prefab ConnectorLineTemplate = new(BubbleManager.ConnectorLineTemplateName, go =>
+    {
+        var lr = go.AddComponent<LineRenderer>();
+        lr.useWorldSpace = true;
+        lr.positionCount = 2;
+        lr.sortingOrder = ConnectorLineSortingOrder;
+        lr.material = new Material(name: "connector line");
+        if (SpriteLibrary.TryGet("connector_line", out var texture)) lr.texture = texture;
+        go.AddComponent<ConnectorLine>();
+    });
+
+    // ---- error panel ----
+
+    private static void BuildErrorPanel(Theme theme)
+    {
+        var holder = new GameObject("Level Error Panel");
+        var panel = new GameObject("Panel");
+        panel.transform.SetParent(holder.transform, false);
+        panel.SetActive(false);
+
+        var dim = new GameObject("Dim");
+        dim.transform.SetParent(panel.transform, false);
+        var dimRenderer = dim.AddComponent<SpriteRenderer>();
+        dimRenderer.sprite = WhiteSprite();
+        dimRenderer.drawMode = SpriteDrawMode.Sliced;
+        dimRenderer.color = new Color(0, 0, 0, ErrorDimAlpha);
+        dimRenderer.sortingOrder = ErrorPanelSortingOrder;
+
+        var card = new GameObject("Card");
+        card.transform.SetParent(panel.transform, false);
+        var cardRenderer = card.AddComponent<SpriteRenderer>();
+        cardRenderer.sprite = GameSprites.Get("panel_" + ThemeWord(theme));
+        cardRenderer.drawMode = SpriteDrawMode.Sliced;
+        cardRenderer.sortingOrder = ErrorPanelSortingOrder + 1;
+
+        var title = new GameObject("Title");
+        title.transform.SetParent(panel.transform, false);
+        var titleLabel = title.AddComponent<TextLabel>();
+        titleLabel.text = ErrorTitle;
+        titleLabel.color = new Color(0.2f, 0.16f, 0.3f);
+        titleLabel.sortingOrder = ErrorPanelSortingOrder + 2;
+
+        var line = new GameObject("Error Line");
+        line.transform.SetParent(panel.transform, false);
+        var lineLabel = line.AddComponent<TextLabel>();
+        lineLabel.color = new Color(0.55f, 0.1f, 0.12f);
+        lineLabel.sortingOrder = ErrorPanelSortingOrder + 2;
+
+        var shower = holder.AddComponent<LevelErrorPanel>();
+        shower.Panel = panel;
+        shower.Dim = dimRenderer;
+        shower.Card = cardRenderer;
+        shower.Title = titleLabel;
+        shower.ErrorLine = lineLabel;
+    }
+
+    private static Sprite WhiteSprite()
+    {
+        const string name = "white_square";
+        if (SpriteLibrary.TryGet(name, out var sprite)) return sprite;
+        const int size = 4;
+        var pixels = new byte[size * size * 4];
+        Array.Fill(pixels, (byte)255);
+        return SpriteLibrary.Add(Sprite.Create(name, size, size, pixels, size));
+    }
+
+    // ---- themes ----
+
+    // The theme of a level: blocks of ThemeChangeInterval levels, Cloud first, repeating every
+    // ThemeChangeInterval x ThemeSize levels.
+    internal enum Theme { Winter = 0, Desert = 1, Grass = 2, Cloud = 3 }
+
+    internal static Theme ThemeOf(int level)
+    {
+        int interval = Parameters.ThemeChangeInterval;
+        int r = ((level % (interval * Parameters.ThemeSize)) + interval * Parameters.ThemeSize) % (interval * Parameters.ThemeSize);
+        if (r == 0) return Theme.Grass;
+        if (r <= interval) return Theme.Cloud;
+        if (r <= 2 * interval) return Theme.Winter;
+        if (r <= 3 * interval) return Theme.Desert;
+        return Theme.Grass;
+    }
+
+    private static string ThemeWord(Theme theme) => theme switch
+    {
+        Theme.Winter => "winter",
+        Theme.Desert => "desert",
+        Theme.Grass => "grass",
+        _ => "cloud",
+    };
+
+    internal static string BackgroundSpriteName(Theme theme) => "bg_" + ThemeWord(theme);
+
+    // The picture is laid over the theme's main colour, fainter for the busy themes.
+    private static float BackgroundAlpha(Theme theme) => theme == Theme.Grass ? 0.75f : 0.55f;
+
+    private static Color BackdropColor(Theme theme) => theme switch
+    {
+        Theme.Winter => Hex(0xAA, 0xD3, 0xEC),
+        Theme.Desert => Hex(0xEB, 0xCE, 0x94),
+        Theme.Grass => Hex(0x67, 0x90, 0x4B),
+        _ => Hex(0x79, 0xDA, 0xF2),
+    };
+
+    private static Color Hex(int r, int g, int b) => new(r / 255f, g / 255f, b / 255f);
+
+    // ---- scene components ----
+
+    /// <summary>Keeps the anchor's hold in step with the mass the sleepers add to its body.</summary>
+    private sealed class CarrierHold : Behaviour
+    {
+        private Rigidbody2D? _body;
+        private RelativeJoint2D? _joint;
+
+        protected override void Awake()
+        {
+            _body = GetComponent<Rigidbody2D>();
+            _joint = GetComponent<RelativeJoint2D>();
+        }
+
+        protected override void FixedUpdate()
+        {
+            if (_body is null || _joint is null) return;
+            _joint.maxForce = _body.mass * HoldAcceleration;
+            _joint.maxTorque = _body.inertia * HoldAngularAcceleration;
+        }
+    }
+
+    /// <summary>Frames the built cluster once, with the camera standing still over the anchor.</summary>
+    private sealed class FixedCameraFit : Behaviour
+    {
+        protected override void OnEnable() => Actions.LevelCreated.Subscribe(Fit);
+
+        protected override void OnDisable() => Actions.LevelCreated.Unsubscribe(Fit);
+
+        private void Fit()
+        {
+            var camera = GetComponent<Camera>();
+            var manager = BubbleManager.Instance;
+            var anchor = GameObject.Find(StickyStaticBubble.ObjectName);
+            if (camera is null || manager is null || anchor is null) return;
+            camera.orthographicSize = HalfHeightToFit(ClusterRadius(manager));
+            var at = anchor.transform.position;
+            transform.position = new Vector3(at.X, at.Y, at.Z - CameraDistance);
+            GameObject.FindObjectOfType<BackgroundTiler>()?.Cover(camera);
+        }
+    }
+
+    /// <summary>Repeats the theme's seamless tile over the camera's view.</summary>
+    private sealed class BackgroundTiler : Behaviour
+    {
+        public Sprite? Sprite;
+        public Color Tint = Color.white;
+        private readonly List<GameObject> _tiles = new();
+
+        protected override void Start()
+        {
+            if (_tiles.Count == 0 && Camera.main is { } camera) Cover(camera);
+        }
+
+        public void Cover(Camera camera)
+        {
+            if (Sprite is null) return;
+            foreach (var tile in _tiles) GameObject.Destroy(tile);
+            _tiles.Clear();
+
+            var size = Sprite.worldSize;
+            float halfH = camera.orthographicSize + BackgroundOverscan;
+            float halfW = camera.orthographicSize * MathF.Max(camera.aspect, ReferenceAspect) + BackgroundOverscan;
+            var centre = camera.transform.position;
+            int cols = (int)MathF.Ceiling(2 * halfW / size.X);
+            int rows = (int)MathF.Ceiling(2 * halfH / size.Y);
+            float x0 = centre.X - cols * size.X / 2 + size.X / 2;
+            float y0 = centre.Y - rows * size.Y / 2 + size.Y / 2;
+            for (int j = 0; j < rows; j++)
+            {
+                for (int i = 0; i < cols; i++)
+                {
+                    var tile = new GameObject("Background Tile");
+                    tile.transform.SetParent(transform, false);
+                    tile.transform.position = new Vector3(x0 + i * size.X, y0 + j * size.Y, 0);
+                    var r = tile.AddComponent<SpriteRenderer>();
+                    r.sprite = Sprite;
+                    r.color = Tint;
+                    r.sortingOrder = BackgroundSortingOrder;
+                    _tiles.Add(tile);
+                }
+            }
+        }
+    }
+
+    /// <summary>Shows what went wrong when the level's map could not be built.</summary>
+    private sealed class LevelErrorPanel : Behaviour
+    {
+        public GameObject? Panel;
+        public SpriteRenderer? Dim;
+        public SpriteRenderer? Card;
+        public TextLabel? Title;
+        public TextLabel? ErrorLine;
+        private bool _shown;
+
+        protected override void LateUpdate()
+        {
+            if (_shown || !TiledLevelInitializer.SetupFailed || Panel is null) return;
+            _shown = true;
+            var camera = Camera.main;
+            float halfH = camera?.orthographicSize ?? MinCameraHalfHeight;
+            float scale = halfH / MinCameraHalfHeight;
+            var at = camera?.transform.position ?? Vector3.Zero;
+            transform.position = new Vector3(at.X, at.Y, 0);
+
+            float width = 2 * halfH * ReferenceAspect;
+            if (Dim is not null) Dim.size = new Vector2(width * 3, halfH * 2 + 2);
+            if (Card is not null) Card.size = new Vector2(width * 0.9f, halfH * 0.45f);
+            if (Title is not null)
+            {
+                Title.fontSize = ErrorTitleSize * scale;
+                Title.transform.localPosition = new Vector3(0, halfH * 0.07f, 0);
+            }
+            if (ErrorLine is not null)
+            {
+                ErrorLine.text = TiledLevelInitializer.SetupError ?? "";
+                ErrorLine.fontSize = ErrorLineSize * scale;
+                ErrorLine.transform.localPosition = new Vector3(0, -halfH * 0.07f, 0);
+            }
+            Panel.SetActive(true);
+        }
+    }
+}
