@@ -43,14 +43,19 @@ public static class GameLauncher
             frames = WindowRunner.Run(runtime, o);
         }
 
+        launch.SetupFailed = OrbitPop.Game.Bubble.TiledLevelInitializer.SetupFailed;
         if (o.ReportPath != null) WriteReport(o.ReportPath, runtime, frames, launch);
         Log.Written -= WriteToConsole;
+        if (launch.SetupFailed) Console.Error.WriteLine($"orbitpop: the level could not be set up: {OrbitPop.Game.Bubble.TiledLevelInitializer.SetupError}");
         return launch.SetupFailed && o.Headless ? 1 : 0;
     }
 
+    private static readonly bool Verbose = Environment.GetEnvironmentVariable("ORBITPOP_VERBOSE") == "1";
+
     private static void WriteToConsole(LogEntry e)
     {
-        if (e.Level == LogLevel.Info && !Environment.GetCommandLineArgs().Contains("--verbose")) return;
+        // The game logs a lot of traces by design; the console shows errors unless asked for more.
+        if (e.Level != LogLevel.Error && !Verbose) return;
         var w = e.Level == LogLevel.Error ? Console.Error : Console.Out;
         w.WriteLine($"[{e.Level.ToString().ToLowerInvariant()}] {e.Message}");
     }
@@ -76,7 +81,7 @@ public static class GameLauncher
     {
         var report = new Dictionary<string, object?>
         {
-            ["level"] = launch.Level,
+            ["level"] = LaunchScenes.CurrentLevel() ?? launch.Level,
             ["frames"] = frames,
             ["gameSeconds"] = Math.Round(runtime.TimeState.time, 3),
             ["errors"] = Log.Errors.ToArray(),

@@ -1,4 +1,6 @@
 using OrbitPop.Engine;
+using OrbitPop.Game.Bubble;
+using OrbitPop.Game.Progress;
 using OrbitPop.Game.Scenes;
 
 namespace OrbitPop.Desktop;
@@ -9,9 +11,21 @@ public static class LaunchScenes
     public static LaunchInfo Prepare(Runtime runtime, CliOptions o)
     {
         SceneCatalog.RegisterAll(runtime);
+        StartScene.LevelOverride = o.Level;
+        // The option parser already proved the file readable.
+        TiledLevelInitializer.MapOverrideText = o.MapPath != null ? File.ReadAllText(o.MapPath) : null;
+
         var info = new LaunchInfo { Level = o.Level };
+        info.ExtraFields = () =>
+        {
+            info.SetupFailed = TiledLevelInitializer.SetupFailed;
+            return LevelReport.Fields();
+        };
         var first = o.Sandbox ? SandboxScene.Name : SceneCatalog.FirstScene(runtime);
         runtime.Scenes.LoadSceneNow(first);
         return info;
     }
+
+    /// <summary>The level actually played, once the save record is loaded.</summary>
+    public static int? CurrentLevel() => LoadedData.Data?.currentLevel;
 }

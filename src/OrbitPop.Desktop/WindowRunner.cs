@@ -1,3 +1,5 @@
+using OrbitPop.Desktop.Audio;
+using OrbitPop.Desktop.Backend;
 using OrbitPop.Engine;
 
 namespace OrbitPop.Desktop;
@@ -7,7 +9,24 @@ public static class WindowRunner
 {
     public static int Run(Runtime runtime, CliOptions o)
     {
-        Log.Error("The window backend is not available in this build; use --headless.");
-        return 0;
+        // Declared before the window so the audio device closes after the last frame.
+        using var audio = RaylibAudioBackend.TryCreate();
+        if (audio != null) runtime.Audio.Backend = audio;
+        var shell = new ShellOptions
+        {
+            WindowWidth = o.WindowWidth,
+            WindowHeight = o.WindowHeight,
+            Fullscreen = o.Fullscreen,
+            Frames = o.Frames,
+            ScreenshotPath = o.ScreenshotPath,
+        };
+        try
+        {
+            return DesktopShell.Run(runtime, shell);
+        }
+        finally
+        {
+            runtime.Audio.Backend = new NullAudioBackend();
+        }
     }
 }

@@ -11,7 +11,9 @@ public readonly record struct LogEntry(LogLevel Level, string Message, int Frame
 public static class Log
 {
     private const int MaxKept = 4096;
-    private static readonly List<LogEntry> _entries = new();
+    private const int MaxErrorsKept = 1000;
+    private static readonly Queue<LogEntry> _entries = new();
+    private static readonly List<string> _errors = new();
     private static readonly object _gate = new();
 
     /// <summary>Called for every line; the desktop shell writes to the console here.</summary>
@@ -31,9 +33,14 @@ public static class Log
         var entry = new LogEntry(level, message, FrameSource?.Invoke() ?? 0);
         lock (_gate)
         {
-            if (_entries.Count >= MaxKept) _entries.RemoveAt(0);
-            _entries.Add(entry);
-            if (level == LogLevel.Error) ErrorCount++;
+            if (_entries.Count >= MaxKept) _entries.Dequeue();
+            _entries.Enqueue(entry);
+            if (level == LogLevel.Error)
+            {
+                ErrorCount++;
+                // Errors are kept apart so a flood of traces cannot push them out of a report.
+                if (_errors.Count < MaxErrorsKept) _errors.Add(message);
+            }
         }
         Written?.Invoke(entry);
     }
@@ -45,11 +52,11 @@ public static class Log
 
     public static IReadOnlyList<string> Errors
     {
-        get { lock (_gate) return _entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToArray(); }
+        get { lock (_gate) return _errors.ToArray(); }
     }
 
     public static void Clear()
     {
-        lock (_gate) { _entries.Clear(); ErrorCount = 0; }
+        lock (_gate) { _entries.Clear(); _errors.Clear(); ErrorCount = 0; }
     }
 }

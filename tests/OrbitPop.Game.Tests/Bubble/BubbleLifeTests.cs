@@ -228,7 +228,7 @@ public class BubbleLifeTests
         var bubble = scene.PlaceInGrid("b", new Vector3(1.2f, 0, 0));
         Bubble? dropped = null;
         Actions.BubbleDropping.Subscribe(b => dropped = b);
-        var drop = new Pop.DropNode();
+        var drop = new OrbitPop.Game.Pop.DropNode();
 
         bubble.SwitchToFallingToDeathState(drop);
 

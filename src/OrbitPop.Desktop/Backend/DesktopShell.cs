@@ -1,0 +1,88 @@
+using OrbitPop.Engine;
+using Raylib_cs;
+
+namespace OrbitPop.Desktop.Backend;
+
+/// <summary>What the desktop shell needs from the command line.</summary>
+public sealed record ShellOptions
+{
+    public int WindowWidth { get; init; } = 540;
+    public int WindowHeight { get; init; } = 960;
+    public bool Fullscreen { get; init; }
+    /// <summary>Stop after this many frames (then save <see cref="ScreenshotPath"/> if set).</summary>
+    public int? Frames { get; init; }
+    public string? ScreenshotPath { get; init; }
+    /// <summary>The game's TTF; null asks the game's content for its font path.</summary>
+    public string? FontPath { get; init; }
+    public int TargetFps { get; init; } = 60;
+}
+
+/// <summary>
+/// The desktop main loop: window, input, one engine frame drawn through raylib, present. Ends when
+/// the window closes, the game calls <see cref="Application.Quit"/>, or the frame limit is reached.
+/// </summary>
+public static class DesktopShell
+{
+    /// <summary>Runs until done; returns the number of frames run. Saves the screenshot when asked.</summary>
+    public static int Run(Runtime runtime, ShellOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(options);
+        using var window = RaylibWindow.Open(options.WindowWidth, options.WindowHeight, runtime.ScreenWidth, runtime.ScreenHeight, options.Fullscreen, options.TargetFps);
+        using var renderer = new RaylibRenderer(window, options.FontPath ?? GameFontPath());
+        var input = new RaylibInput(window);
+        Action draw = () => renderer.Draw(runtime);
+
+        bool quit = false;
+        void OnQuit() => quit = true;
+        Application.QuitRequested += OnQuit;
+        int frames = 0;
+        bool? focused = null;
+        try
+        {
+            while (!quit && !window.ShouldClose)
+            {
+                TrackFocus(runtime, window, input, ref focused);
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)) window.ToggleFullscreen();
+                input.Poll(runtime.Input);
+                runtime.Frame(Raylib.GetFrameTime(), draw);
+                window.Present();
+                frames++;
+                if (options.Frames is { } max && frames >= max) break;
+            }
+            if (options.ScreenshotPath != null && frames > 0) Screenshot.Save(options.ScreenshotPath);
+        }
+        finally
+        {
+            Application.QuitRequested -= OnQuit;
+            runtime.SendApplicationQuit();
+            Application.RaiseQuitting();
+        }
+        return frames;
+    }
+
+    /// <summary>
+    /// Forwards focus changes only. The first state seen is taken as it is, so a window that starts
+    /// unfocused (Xvfb has no window manager to focus it) does not pause the game at once.
+    /// </summary>
+    private static void TrackFocus(Runtime runtime, RaylibWindow window, RaylibInput input, ref bool? focused)
+    {
+        bool now = window.IsFocused;
+        if (focused == null) { focused = now; return; }
+        if (now == focused) return;
+        focused = now;
+        if (!now) input.ReleaseAll(runtime.Input);
+        runtime.SendApplicationFocus(now);
+        Application.RaiseFocusChanged(now);
+    }
+
+    private static string? GameFontPath()
+    {
+        try { return OrbitPop.Game.Content.Fonts.FontPath; }
+        catch (FileNotFoundException e)
+        {
+            Log.Error(e.Message);
+            return null;
+        }
+    }
+}

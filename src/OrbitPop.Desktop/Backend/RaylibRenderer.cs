@@ -1,0 +1,178 @@
+using System.Numerics;
+using OrbitPop.Engine;
+using Raylib_cs;
+using Material = OrbitPop.Engine.Material;
+using Image = Raylib_cs.Image;
+
+namespace OrbitPop.Desktop.Backend;
+
+/// <summary>
+/// Draws the engine's drawing data into the window's game view: the main camera's background,
+/// its world items back to front, then the screen canvases bottom to top. Everything is drawn in
+/// view pixels with y up and premultiplied alpha.
+/// </summary>
+public sealed partial class RaylibRenderer : IDisposable
+{
+    private readonly RaylibWindow _window;
+    private readonly TextureCache _textures = new();
+    private readonly TextRenderer _text;
+    private readonly List<WorldDrawItem> _world = new();
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<UIDrawItem> _ui = new();
+    private readonly Texture2D _lineEdge;
+    private readonly Texture2D _dot;
+    private float _time;
+    private bool _clipOn;
+    private Rect _clip;
+
+    public TextureCache Textures => _textures;
+    public bool HasFont => _text.IsReady;
+
+    /// <param name="window">The open window whose game view is drawn into.</param>
+    /// <param name="fontPath">The game's TTF; when missing, an error is logged and no text is drawn.</param>
+    public RaylibRenderer(RaylibWindow window, string? fontPath)
+    {
+        _window = window;
+        _text = TextRenderer.Load(fontPath);
+        _lineEdge = MakeLineEdge();
+        _dot = MakeDot();
+    }
+
+    /// <summary>Draws one frame of the game view; pass it to <see cref="Runtime.Frame"/> as its draw step.</summary>
+    public void Draw(Runtime runtime)
+    {
+        _window.EnsureViewSize(runtime.ScreenWidth, runtime.ScreenHeight);
+        _time = runtime.TimeState.time;
+        _window.BeginGameView();
+        try
+        {
+            var reg = RenderRegistry.Current;
+            var cam = Camera.main;
+            if (cam == null) Quads.Clear(Engine.Color.black);
+            else
+            {
+                if (cam.clearBackground) Quads.Clear(cam.backgroundColor.WithAlpha(1f));
+                DrawWorld(reg, WorldView.Of(cam, _window.ViewWidth, _window.ViewHeight));
+            }
+            reg.CollectOverlayCanvases(_canvases);
+            foreach (var canvas in _canvases) DrawCanvas(canvas);
+        }
+        finally
+        {
+            SetClip(false, default);
+            _window.EndGameView();
+            _textures.EndFrame();
+        }
+    }
+
+    // ---- clipping (RectMask2D) ----
+
+    private void SetClip(bool on, Rect r)
+    {
+        if (on == _clipOn && (!on || r == _clip)) return;
+        Rlgl.DrawRenderBatchActive();
+        _clipOn = on;
+        _clip = r;
+        if (!on)
+        {
+            Rlgl.DisableScissorTest();
+            return;
+        }
+        // The game view's framebuffer has y up like view pixels, so the rect goes in as it is.
+        int x0 = (int)MathF.Floor(MathF.Max(0f, r.xMin)), y0 = (int)MathF.Floor(MathF.Max(0f, r.yMin));
+        int x1 = (int)MathF.Ceiling(MathF.Min(_window.ViewWidth, r.xMax)), y1 = (int)MathF.Ceiling(MathF.Min(_window.ViewHeight, r.yMax));
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    // ---- materials ----
+
+    /// <summary>Switches to the material's shader and sets its parameters; false draws plainly.</summary>
+    private bool BeginMaterial(Material? m)
+    {
+        if (m?.shaderName is not { } name) return false;
+        if (!ShaderLibrary.TryGet(name, out var shader, out var locs)) return false;
+        // Uniforms apply at once, so earlier items still waiting in the batch must go first.
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginShaderMode(shader);
+        var floats = m.Floats;
+        while (floats.MoveNext())
+        {
+            var (key, value) = floats.Current;
+            int loc = ShaderLibrary.Location(shader, locs, key);
+            if (loc >= 0) Raylib.SetShaderValue(shader, loc, value, ShaderUniformDataType.Float);
+        }
+        var colors = m.Colors;
+        while (colors.MoveNext())
+        {
+            var (key, c) = colors.Current;
+            int loc = ShaderLibrary.Location(shader, locs, key);
+            if (loc >= 0) Raylib.SetShaderValue(shader, loc, new Vector4(c.r, c.g, c.b, c.a), ShaderUniformDataType.Vec4);
+        }
+        int t = ShaderLibrary.Location(shader, locs, ShaderLibrary.TimeUniform);
+        if (t >= 0) Raylib.SetShaderValue(shader, t, _time, ShaderUniformDataType.Float);
+        return true;
+    }
+
+    private static void EndMaterial()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
+    }
+
+    private static Engine.Color Tint(Engine.Color c, Material? m) => m == null ? c : c * m.color;
+
+    // ---- generated helper textures ----
+
+    /// <summary>White with alpha falling off at the top and bottom rows: lines drawn across it get soft edges.</summary>
+    private static unsafe Texture2D MakeLineEdge()
+    {
+        const int w = 4, h = 64, fade = 3;
+        var px = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+        {
+            float a = Math.Clamp((Math.Min(y, h - 1 - y) + 0.5f) / fade, 0f, 1f);
+            byte b = (byte)(a * 255f + 0.5f);
+            for (int x = 0; x < w; x++) px[(y * w + x) * 4] = px[(y * w + x) * 4 + 1] = px[(y * w + x) * 4 + 2] = px[(y * w + x) * 4 + 3] = b;
+        }
+        return Load(px, w, h);
+    }
+
+    /// <summary>A soft round dot for particles that have no sprite of their own.</summary>
+    private static unsafe Texture2D MakeDot()
+    {
+        const int s = 64;
+        var px = new byte[s * s * 4];
+        for (int y = 0; y < s; y++)
+        for (int x = 0; x < s; x++)
+        {
+            float dx = (x + 0.5f) / s * 2f - 1f, dy = (y + 0.5f) / s * 2f - 1f;
+            float d = MathF.Sqrt(dx * dx + dy * dy);
+            float a = Math.Clamp((1f - d) / 0.35f, 0f, 1f);
+            a = a * a * (3f - 2f * a);
+            byte b = (byte)(a * 255f + 0.5f);
+            int i = (y * s + x) * 4;
+            px[i] = px[i + 1] = px[i + 2] = px[i + 3] = b;
+        }
+        return Load(px, s, s);
+    }
+
+    private static unsafe Texture2D Load(byte[] premultiplied, int w, int h)
+    {
+        Texture2D tex;
+        fixed (byte* p = premultiplied)
+            tex = Raylib.LoadTextureFromImage(new Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        return tex;
+    }
+
+    public void Dispose()
+    {
+        _text.Dispose();
+        _textures.Dispose();
+        Raylib.UnloadTexture(_lineEdge);
+        Raylib.UnloadTexture(_dot);
+        ShaderLibrary.Unload();
+    }
+}
