@@ -19,6 +19,7 @@ public sealed record CliOptions
     public string? GalleryPath { get; init; }
     public string? CheckPngPath { get; init; }
     public bool Sandbox { get; init; }
+    public bool Autoplay { get; init; }
 
     /// <summary>Parses and validates; on failure returns null and the message to print.</summary>
     public static (CliOptions? options, string? error, bool helpShown) Parse(string[] args)
@@ -36,10 +37,11 @@ public sealed record CliOptions
         var gallery = new Option<string?>("--gallery") { Description = "Write a contact sheet PNG of every sprite, then exit." };
         var checkPng = new Option<string?>("--check-png") { Description = "Exit 0 if FILE is a PNG that is not a single colour (used by CI)." };
         var sandbox = new Option<bool>("--sandbox") { Description = "Open the physics sandbox instead of the game." };
+        var autoplay = new Option<bool>("--autoplay") { Description = "Let the bot play, through the same input as a player (repeatable with --seed)." };
 
         var root = new RootCommand("OrbitPop - a bubble shooter where the cluster is alive.")
         {
-            level, map, dataDir, seed, window, fullscreen, frames, screenshot, headless, report, gallery, checkPng, sandbox,
+            level, map, dataDir, seed, window, fullscreen, frames, screenshot, headless, report, gallery, checkPng, sandbox, autoplay,
         };
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
@@ -64,6 +66,7 @@ public sealed record CliOptions
             GalleryPath = result.GetValue(gallery),
             CheckPngPath = result.GetValue(checkPng),
             Sandbox = result.GetValue(sandbox),
+            Autoplay = result.GetValue(autoplay),
         };
 
         if (o.Level is < 1 or > 300) return (null, $"--level must be between 1 and 300 (got {o.Level}).", false);

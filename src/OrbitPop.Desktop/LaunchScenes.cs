@@ -2,6 +2,7 @@ using OrbitPop.Engine;
 using OrbitPop.Game.Bubble;
 using OrbitPop.Game.Progress;
 using OrbitPop.Game.Scenes;
+using OrbitPop.Game.Shooter;
 
 namespace OrbitPop.Desktop;
 
@@ -11,6 +12,9 @@ public static class LaunchScenes
     public static LaunchInfo Prepare(Runtime runtime, CliOptions o)
     {
         SceneCatalog.RegisterAll(runtime);
+        PlayReport.Attach();
+        runtime.UpdateMeasured += PlayReport.SampleFrame;
+        GameMainInputWiring.AutoplayEnabled = o.Autoplay;
         StartScene.LevelOverride = o.Level;
         // The option parser already proved the file readable.
         TiledLevelInitializer.MapOverrideText = o.MapPath != null ? File.ReadAllText(o.MapPath) : null;
@@ -19,7 +23,7 @@ public static class LaunchScenes
         info.ExtraFields = () =>
         {
             info.SetupFailed = TiledLevelInitializer.SetupFailed;
-            return LevelReport.Fields();
+            return LevelReport.Fields().Concat(PlayReport.Fields()).Concat(LevelOutcomeReport.Fields());
         };
         var first = o.Sandbox ? SandboxScene.Name : SceneCatalog.FirstScene(runtime);
         runtime.Scenes.LoadSceneNow(first);

@@ -25,6 +25,7 @@ public sealed class RaylibInput
         (KeyboardKey.D, KeyCode.D), (KeyboardKey.P, KeyCode.P), (KeyboardKey.R, KeyCode.R),
         (KeyboardKey.S, KeyCode.S), (KeyboardKey.W, KeyCode.W), (KeyboardKey.F1, KeyCode.F1),
         (KeyboardKey.F2, KeyCode.F2), (KeyboardKey.F3, KeyCode.F3), (KeyboardKey.F12, KeyCode.F12),
+        (KeyboardKey.K, KeyCode.K),
     ];
 
     private static readonly MouseButton[] OtherButtons = [MouseButton.Right, MouseButton.Middle];

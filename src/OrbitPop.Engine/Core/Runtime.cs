@@ -34,6 +34,9 @@ public sealed class Runtime : IDisposable
     /// <summary>Seconds of the last frame's update work (not drawing), for reports.</summary>
     public double LastUpdateSeconds { get; private set; }
 
+    /// <summary>Raised after each frame with <see cref="LastUpdateSeconds"/>, for hosts that report frame times.</summary>
+    public event Action<double>? UpdateMeasured;
+
     public Runtime(int seed = 0)
     {
         _current?.Dispose();
@@ -135,6 +138,7 @@ public sealed class Runtime : IDisposable
         Lifecycle.ApplyPending();
         Scenes.ApplyPending();
         Input.EndFrame();
+        UpdateMeasured?.Invoke(LastUpdateSeconds);
     }
 
     public void SendApplicationPause(bool paused) => Lifecycle.Broadcast(Lifecycle.Msg.Pause, paused);

@@ -120,21 +120,7 @@ public partial class Bubble
 
     // ---- landing ----
 
-    /// <summary>
-    /// Attaches this shot next to what it hit. Not built yet: until the landing arrives every
-    /// contact refuses, so a shot never half-joins the grid.
-    /// </summary>
-    public bool TryToConnectAfterCollidingWith(Attachable receivingAttachable)
-    {
-        Log.Warning($"{name}: landing on {receivingAttachable.NameForLog} is not available yet");
-        return false;
-    }
-
-    /// <summary>Starts a pop after a landing if the shot completes a group. Not built yet: never pops.</summary>
-    public bool StartPoppingAfterLandingIfNecessary()
-    {
-        if (!Parameters.PopEnabled) return false;
-        Log.Warning($"{name}: popping after a landing is not available yet");
-        return false;
-    }
+    /// <summary>Starts a pop after a landing if the shot completes a group; true when a pop started.</summary>
+    public bool StartPoppingAfterLandingIfNecessary() =>
+        Parameters.PopEnabled && BubbleManager is not null && BubbleManager.StartPoppingAfterLandingIfNecessary(this);
 }

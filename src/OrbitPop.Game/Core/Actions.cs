@@ -23,15 +23,55 @@ public static class Actions
     public static readonly Notification PopFinished = new(nameof(PopFinished));
     public static readonly Notification AllPopsFinished = new(nameof(AllPopsFinished));
     public static readonly Notification FallingBubblesPopped = new(nameof(FallingBubblesPopped));
+
+    // One node of a pop list starts its wait, and pops (every bubble of a pop wave, a rainbow once per list).
+    public static readonly Notification IndividualPopStarted = new(nameof(IndividualPopStarted));
+    public static readonly Notification IndividualPopFinished = new(nameof(IndividualPopFinished));
     public static readonly Notification BubbleSwapStarted = new(nameof(BubbleSwapStarted));
+
+    // Shooter: the queue, the shot leaving it, and its flight.
+    public static readonly Notification<Bubble> BubbleShootStarted = new(nameof(BubbleShootStarted));
+    public static readonly Notification ShootFinished = new(nameof(ShootFinished));
+    public static readonly Notification ShooterBubbleChanged = new(nameof(ShooterBubbleChanged));
+    public static readonly Notification BubbleSwapFinished = new(nameof(BubbleSwapFinished));
+    public static readonly Notification OnSpecialBubblePlaceStarted = new(nameof(OnSpecialBubblePlaceStarted));
+    public static readonly Notification RemainingMovesCountChanged = new(nameof(RemainingMovesCountChanged));
+    public static readonly Notification ShotBubbleCollided = new(nameof(ShotBubbleCollided));
+    public static readonly Notification<Bubble> ShotBubbleCollidedParam = new(nameof(ShotBubbleCollidedParam));
+    public static readonly Notification UserTouchEnded = new(nameof(UserTouchEnded));
+
+    // Touch gestures and the camera's press zoom.
+    public static readonly Notification ShootCancelled = new(nameof(ShootCancelled));
+    public static readonly Notification PlayerZoomOutStarted = new(nameof(PlayerZoomOutStarted));
+
+    // Chains and flowers: an overlay broke; a loose flower appeared, flew at a bubble (FlowerPoppedGroup is below).
+    public static readonly Notification ChainDestroyed = new(nameof(ChainDestroyed));
+    public static readonly Notification FlowerStarted = new(nameof(FlowerStarted));
+    public static readonly Notification FlowerShootStarted = new(nameof(FlowerShootStarted));
 
     // Groups: the last bubble of a same-kind group found at level start has popped.
     public static readonly Notification BubbleGroupDestroyed = new(nameof(BubbleGroupDestroyed));
+
+    // Feedback: pop streak, praise, coins in play and the level-end shows.
+    public static readonly Notification FlowerPoppedGroup = new(nameof(FlowerPoppedGroup));
+    public static readonly Notification<BubbleKind.Kinds> BubbleGroupPopped = new(nameof(BubbleGroupPopped));
+    public static readonly Notification CoinMoveToCounterStarted = new(nameof(CoinMoveToCounterStarted));
+    public static readonly Notification CoinMoveToCounterFinished = new(nameof(CoinMoveToCounterFinished));
+    public static readonly Notification AllCoinsMoveToCounterFinished = new(nameof(AllCoinsMoveToCounterFinished));
+    public static readonly Notification CenterBubbleShaking = new(nameof(CenterBubbleShaking));
+    public static readonly Notification HealthBreakAnimationStarted = new(nameof(HealthBreakAnimationStarted));
+    public static readonly Notification HealthBroken = new(nameof(HealthBroken));
+    public static readonly Notification EarnMovesPanelOpened = new(nameof(EarnMovesPanelOpened));
 
     // Level end.
     public static readonly Notification LevelFinished = new(nameof(LevelFinished));
     public static readonly Notification LevelCompleted = new(nameof(LevelCompleted));
     public static readonly Notification LevelFailed = new(nameof(LevelFailed));
+    public static readonly Notification MaxLevelChanged = new(nameof(MaxLevelChanged));
+    public static readonly Notification EarnMovesSuccess = new(nameof(EarnMovesSuccess));
+
+    // Advertising: an interstitial started (the levels-since-last-advert count restarts).
+    public static readonly Notification InterstitialAdStarted = new(nameof(InterstitialAdStarted));
 
     // Save record.
     public static readonly Notification CoinCountChanged = new(nameof(CoinCountChanged));

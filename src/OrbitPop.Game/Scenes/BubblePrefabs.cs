@@ -103,6 +103,7 @@ public static class BubblePrefabs
         go.AddComponent<Attachable>();
         var bubble = go.AddComponent<BubbleComponent>();
         go.AddComponent<RelativeJointCompanion>();
+        go.AddComponent<Pop.FallingBubbleDestroyer>();
 
         var sleeperObject = new GameObject("Sleeper") { layer = NoCollisionLayer };
         sleeperObject.transform.SetParent(go.transform, false);
@@ -154,12 +155,34 @@ public static class BubblePrefabs
         return templates;
     }
 
+    // ---- kind visuals ----
+
+    /// <summary>Draw order of a kind's overlays (chain, colour layers, halves), just over its sprite.</summary>
+    public const int KindOverlaySortingOrder = KindVisualSortingOrder + 1;
+    /// <summary>Draw order of a flower, over its bubble's overlays.</summary>
+    public const int FlowerSortingOrder = KindVisualSortingOrder + 2;
+    /// <summary>The half that stands for the multi-kind's own kind: neutral, so it promises no colour.</summary>
+    public const string MultiKindOwnHalfSprite = "bubble_half_left_gray";
+
+    // Chain break burst: a quick spray of light sparks around the bubble.
+    private const int ChainBurstCount = 14;
+    private const float ChainBurstDuration = 0.05f;          // s of emission: one burst
+    private const float ChainBurstLifetimeMin = 0.3f;        // s
+    private const float ChainBurstLifetimeMax = 0.55f;       // s
+    private const float ChainBurstSpeedMin = 1.5f;           // world units/s
+    private const float ChainBurstSpeedMax = 3.5f;           // world units/s
+    private const float ChainBurstSizeMin = 0.12f;           // world units
+    private const float ChainBurstSizeMax = 0.26f;           // world units
+    private const float ChainBurstRadius = 0.45f;            // world units: sparks start along the chain
+    private static readonly Color ChainBurstColor = new(0.85f, 0.88f, 0.95f, 1f);
+
     private static void BuildKindVisual(GameObject go, BubbleKind.Kinds kind)
     {
         var renderer = go.AddComponent<SpriteRenderer>();
         renderer.sortingOrder = KindVisualSortingOrder;
         // Sprites are rendered at start-up by the art library; headless runs go without.
-        if (SpriteLibrary.TryGet(SpriteNameOf(kind), out var sprite)) renderer.sprite = sprite;
+        // The multi-kind is drawn by its two halves only.
+        if (kind != BubbleKind.Kinds.MultiKind && SpriteLibrary.TryGet(SpriteNameOf(kind), out var sprite)) renderer.sprite = sprite;
         BubbleKind component = kind switch
         {
             BubbleKind.Kinds.Rainbow => new RainbowBubbleKind(),
@@ -171,7 +194,69 @@ public static class BubblePrefabs
             _ => new BubbleKind(),
         };
         component.Kind = kind;
+        switch (kind)
+        {
+            case BubbleKind.Kinds.Chained: AddChainOverlay(go); break;
+            case BubbleKind.Kinds.Flower: AddFlower(go); break;
+            case BubbleKind.Kinds.Random: AddColourLayers(go); break;
+            case BubbleKind.Kinds.MultiKind: AddHalves(go, MultiKindOtherKind); break;
+        }
         go.AddComponent(component);
+    }
+
+    private static SpriteRenderer AddSpriteChild(GameObject parent, string childName, string spriteName, int sortingOrder)
+    {
+        var child = new GameObject(childName);
+        child.transform.SetParent(parent.transform, false);
+        var r = child.AddComponent<SpriteRenderer>();
+        r.sortingOrder = sortingOrder;
+        if (SpriteLibrary.TryGet(spriteName, out var sprite)) r.sprite = sprite;
+        return r;
+    }
+
+    /// <summary>"Chain": the overlay that breaks, with its burst of sparks.</summary>
+    private static void AddChainOverlay(GameObject go)
+    {
+        var overlay = AddSpriteChild(go, "Chain", "bubble_chain_overlay", KindOverlaySortingOrder).gameObject;
+        var sparks = new GameObject("Chain Particles");
+        sparks.transform.SetParent(overlay.transform, false);
+        var system = sparks.AddComponent<ParticleSystem>();
+        system.main.loop = false;
+        system.main.playOnAwake = false;
+        system.main.duration = ChainBurstDuration;
+        system.main.startLifetime = new MinMaxFloat(ChainBurstLifetimeMin, ChainBurstLifetimeMax);
+        system.main.startSpeed = new MinMaxFloat(ChainBurstSpeedMin, ChainBurstSpeedMax);
+        system.main.startSize = new MinMaxFloat(ChainBurstSizeMin, ChainBurstSizeMax);
+        system.main.startColor = ChainBurstColor;
+        system.main.simulationSpace = ParticleSystemSimulationSpace.World;
+        system.emission.rateOverTime = 0f;
+        system.emission.SetBursts(new ParticleSystem.Burst(0f, ChainBurstCount));
+        system.shape.shapeType = ParticleSystemShapeType.Circle;
+        system.shape.radius = ChainBurstRadius;
+        system.sortingOrder = FlowerSortingOrder;
+        if (SpriteLibrary.TryGet("particle_sparkle", out var spark)) system.sprite = spark;
+        overlay.AddComponent<ChainDestroyer>()._chainParticleSystem = system;
+    }
+
+    /// <summary>"Flower": the first child of the flower kind.</summary>
+    private static void AddFlower(GameObject go)
+    {
+        var flower = AddSpriteChild(go, "Flower", "flower", FlowerSortingOrder).gameObject;
+        flower.AddComponent<FlowerHandler>();
+    }
+
+    /// <summary>The random kind's four colour layers, one shown at a time.</summary>
+    private static void AddColourLayers(GameObject go)
+    {
+        foreach (var (layer, sprite) in new[] { ("Red", "bubble_random_red"), ("Green", "bubble_random_green"), ("Blue", "bubble_random_blue"), ("Yellow", "bubble_random_yellow") })
+            AddSpriteChild(go, layer, sprite, KindOverlaySortingOrder).color = new Color(1, 1, 1, 0);
+    }
+
+    /// <summary>The multi-kind's halves: its own (left) and the other kind it matches (right).</summary>
+    private static void AddHalves(GameObject go, BubbleKind.Kinds otherKind)
+    {
+        AddSpriteChild(go, MultiKind.OwnHalfName, MultiKindOwnHalfSprite, KindOverlaySortingOrder);
+        AddSpriteChild(go, MultiKind.OtherHalfName, MultiKind.OtherHalfSpriteName(otherKind), KindOverlaySortingOrder);
     }
 
     private static string SpriteNameOf(BubbleKind.Kinds kind) => kind switch

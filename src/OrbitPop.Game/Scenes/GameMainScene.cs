@@ -102,7 +102,13 @@ public static class GameMainScene
         pool.Entries.Add(new ObjectPool.ObjectPoolEntry { Template = BubblePrefabs.WakeUpCircleTemplate, Count = WakeUpCirclePoolCount });
         pool.Entries.Add(new ObjectPool.ObjectPoolEntry { Template = ConnectorLineTemplate, Count = ConnectorLinePoolCount });
 
-        camera.gameObject.AddComponent<FixedCameraFit>();
+        // The rest of play hangs off the cluster: popping and the black hole, the shooter on its
+        // orbit, then the camera rig and touch input that drive the shooter.
+        GameMainPopWiring.Add(manager, anchor, pool, camera);
+        var shooterRig = GameMainShooterWiring.Add(manager, anchor.transform);
+        GameMainInputWiring.Add(shooterRig.Shooter.gameObject, camera);
+        // Every live bubble (grid, flying, falling, popping) hangs under the manager, so it counts them.
+        GameMainLevelEndWiring.Add(anchor, managerObject, shooterRig.Shooter);
         BuildErrorPanel(theme);
     }
 
@@ -332,46 +338,51 @@ public static class GameMainScene
         }
     }
 
-    /// <summary>Repeats the theme's seamless tile over the camera's view.</summary>
+    /// <summary>
+    /// Repeats the theme's seamless tile over whatever the camera shows. Tiles sit on a grid fixed in
+    /// the world, so the backdrop scrolls with the camera as it follows the shooter and zooms.
+    /// </summary>
     private sealed class BackgroundTiler : Behaviour
     {
         public Sprite? Sprite;
         public Color Tint = Color.white;
-        private readonly List<GameObject> _tiles = new();
+        private readonly List<SpriteRenderer> _tiles = new();
 
-        protected override void Start()
+        protected override void LateUpdate()
         {
-            if (_tiles.Count == 0 && Camera.main is { } camera) Cover(camera);
+            if (Camera.main is { } camera) Cover(camera);
         }
 
         public void Cover(Camera camera)
         {
             if (Sprite is null) return;
-            foreach (var tile in _tiles) GameObject.Destroy(tile);
-            _tiles.Clear();
-
             var size = Sprite.worldSize;
             float halfH = camera.orthographicSize + BackgroundOverscan;
             float halfW = camera.orthographicSize * MathF.Max(camera.aspect, ReferenceAspect) + BackgroundOverscan;
             var centre = camera.transform.position;
-            int cols = (int)MathF.Ceiling(2 * halfW / size.X);
-            int rows = (int)MathF.Ceiling(2 * halfH / size.Y);
-            float x0 = centre.X - cols * size.X / 2 + size.X / 2;
-            float y0 = centre.Y - rows * size.Y / 2 + size.Y / 2;
-            for (int j = 0; j < rows; j++)
+            int i0 = (int)MathF.Floor((centre.X - halfW) / size.X), i1 = (int)MathF.Floor((centre.X + halfW) / size.X);
+            int j0 = (int)MathF.Floor((centre.Y - halfH) / size.Y), j1 = (int)MathF.Floor((centre.Y + halfH) / size.Y);
+            int needed = (i1 - i0 + 1) * (j1 - j0 + 1);
+            while (_tiles.Count < needed)
             {
-                for (int i = 0; i < cols; i++)
-                {
-                    var tile = new GameObject("Background Tile");
-                    tile.transform.SetParent(transform, false);
-                    tile.transform.position = new Vector3(x0 + i * size.X, y0 + j * size.Y, 0);
-                    var r = tile.AddComponent<SpriteRenderer>();
-                    r.sprite = Sprite;
-                    r.color = Tint;
-                    r.sortingOrder = BackgroundSortingOrder;
-                    _tiles.Add(tile);
-                }
+                var tile = new GameObject("Background Tile");
+                tile.transform.SetParent(transform, false);
+                var r = tile.AddComponent<SpriteRenderer>();
+                r.sprite = Sprite;
+                r.color = Tint;
+                r.sortingOrder = BackgroundSortingOrder;
+                _tiles.Add(r);
             }
+            int k = 0;
+            for (int j = j0; j <= j1; j++)
+                for (int i = i0; i <= i1; i++)
+                {
+                    var r = _tiles[k++];
+                    if (!r.enabled) r.enabled = true;
+                    r.transform.position = new Vector3((i + 0.5f) * size.X, (j + 0.5f) * size.Y, 0);
+                }
+            for (; k < _tiles.Count; k++)
+                if (_tiles[k].enabled) _tiles[k].enabled = false;
         }
     }
 

@@ -11,7 +11,7 @@ using OrbitPop.Game.Bubble;
 public class AllBuiltInLevelsTests
 {
     [Fact]
-    public void Every_built_in_level_builds_a_whole_sleeping_cluster_in_view_through_the_play_scene()
+    public void Every_built_in_level_builds_a_whole_sleeping_cluster_inside_the_shooter_orbit()
     {
         var failures = new List<string>();
         for (int level = 1; level <= Parameters.TotalLevels; level++)
@@ -44,14 +44,16 @@ public class AllBuiltInLevelsTests
         if (HandleBubbleGroups.BubbleGroups.Count < 1) return "no groups";
         if (TiledLevelInitializer.BubbleList.Count < 1) return "empty shooter list";
 
-        var camera = Camera.main!;
-        var view = camera.worldRect;
+        // The camera follows the shooter now; what must hold is that the shooter orbits clear of
+        // the cluster, so every shot starts outside it.
+        var shooter = GameObject.FindObjectOfType<OrbitPop.Game.Shooter.RevolvingShooter>();
+        if (shooter is null) return "no shooter";
+        float orbit = new System.Numerics.Vector2(shooter.transform.position.X, shooter.transform.position.Y).Length();
         foreach (var b in bubbles)
         {
             var p = b.Sleeper!.transform.position;
-            if (p.X - Parameters.BubbleRadius < view.xMin || p.X + Parameters.BubbleRadius > view.xMax
-                || p.Y - Parameters.BubbleRadius < view.yMin || p.Y + Parameters.BubbleRadius > view.yMax)
-                return $"{b.name} at {p} is outside the view {view}";
+            if (new System.Numerics.Vector2(p.X, p.Y).Length() + 2 * Parameters.BubbleRadius > orbit)
+                return $"{b.name} at {p} is inside the shooter's orbit ({orbit:0.00})";
         }
         return null;
     }

@@ -105,7 +105,8 @@ public class LevelSetupTests
         Assert.Equal("custom_level1", report["levelId"]);
         Assert.Equal(4, report["bubblesInGrid"]);
         Assert.Equal(4, report["groups"]);
-        Assert.Equal(4, ((int[])report["shooterList"]!).Length);
+        // The shooter has already taken its current and next bubble from the four.
+        Assert.Equal(2, ((int[])report["shooterList"]!).Length);
         // Red, Green, Blue and Yellow: one group each.
         Assert.Equal(new SortedDictionary<string, int> { ["0"] = 1, ["1"] = 1, ["2"] = 1, ["4"] = 1 }, report["colorMap"]);
     }

@@ -1,0 +1,241 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using OrbitPop.Engine;
+using OrbitPop.Game.Core;
+using OrbitPop.Game.Grid;
+
+namespace OrbitPop.Game.Bubble;
+
+using OrbitPop.Game.Pop;
+
+// A shot's first contact with the cluster: it lands in the free hex place next to what it hit,
+// or, refused, falls. A shot on the centre anchor itself is swallowed by the black hole.
+public partial class Bubble
+{
+    public const string StateDidNotSwitchMessage = "State did not switch, yet, it seems. Should not happen.";
+    public const string UnavailableMessage = "unavailable";
+    public const string NotAllowedToAttachMessage = "not allowed to attach";
+
+    // A neighbour's anchor this close to the computed place (0.025 R², squared) means it is taken.
+    private const float PlaceTakenFactor = 0.025f;
+
+    // Shared by every landing; landings run on the main thread only.
+    private static readonly List<Collider2D> _landingOverlaps = new(16);
+
+    /// <summary>The black hole's sprite and the spinning child a swallowed shot rides on.</summary>
+    public readonly record struct BlackHoleParts(Transform Sprite, Transform RotateChild);
+
+    /// <summary>
+    /// Finds the scene's black hole; the black hole sets it when it starts. Without one a shot on
+    /// the centre anchor cannot be swallowed and falls like a refused landing.
+    /// </summary>
+    public static Func<BlackHoleParts?>? BlackHoleLocator;
+
+    /// <summary>Links this shot into the grid next to <paramref name="receivingAttachable"/>; all or nothing.</summary>
+    public bool TryToConnectAfterCollidingWith(Attachable receivingAttachable)
+    {
+        var receiving = receivingAttachable;
+        if (Attachable.IsAttachedToAnyone() || IsInGrid())
+        {
+            Log.Error(StateDidNotSwitchMessage);
+            return false;
+        }
+        var carrier = receiving.GetCarrier();
+        if (!receiving.IsReadyAndHasSpareAttachmentPoints() || carrier is null)
+        {
+            Log.Info(UnavailableMessage);
+            return false;
+        }
+        if (!receiving.IsIncomerAllowedToAttach(Attachable, out var place, out var suggested, out int indexInReceiving))
+        {
+            Log.Info(NotAllowedToAttachMessage);
+            return false;
+        }
+
+        var records = new List<ConnectionRecord>(MaxConnections)
+        {
+            new(receiving, indexInReceiving, Attachable.GetAttachableIndicesForSuggestedNeighborLocalPositions(suggested)),
+        };
+        var world = carrier.GetGlobalPositionFor(place);
+        float r = Parameters.BubbleRadius;
+        float takenSq = PlaceTakenFactor * r * r;
+
+        // Sleepers moved with the carrier since the step; the query must see them where they are.
+        Physics2D.SyncTransforms();
+        _landingOverlaps.Clear();
+        Physics2D.OverlapCircleAll(new Vector2(world.X, world.Y), 2f * r, _landingOverlaps);
+        try
+        {
+            foreach (var collider in _landingOverlaps)
+            {
+                if (!collider.enabled)
+                {
+                    Log.Error(name + ": collider was not enabled: " + collider.name);
+                    continue;
+                }
+                var candidate = CandidateOf(collider);
+                if (candidate is null || ReferenceEquals(candidate, receiving) || ReferenceEquals(candidate, Attachable)) continue;
+                if (candidate.GetBubble() is { } neighbour && !States.IsGridState(neighbour.CurrentStateHash)) continue;
+
+                if ((candidate.LocalAnchorPosition - place).LengthSquared() < takenSq)
+                {
+                    Log.Info($"{name}: the place {place} is taken by {candidate.NameForLog}");
+                    return false;
+                }
+                if (candidate.IsReadyAndHasSpareAttachmentPoints())
+                {
+                    if (!OverlappingAttachableAcceptsThis(candidate, world, records)) return false;
+                }
+                else if (candidate.IsBubble())
+                {
+                    return false;
+                }
+                else
+                {
+                    Log.Warning(name + ": The fixed attachable neighbor is not available for attachment: " + candidate.NameForLog + ". Ignoring.");
+                }
+            }
+        }
+        finally
+        {
+            _landingOverlaps.Clear();
+        }
+
+        Attachable.SetCarrier(carrier);
+        SetLocalPositionInGrid(place);
+        CompleteConnections(records);
+        Sleeper?.ActivateColliderWithInactiveLayer();
+        Log.Info(NeighboursForLog(Attachable) + " / " + NeighboursForLog(receiving));
+        return true;
+    }
+
+    // Fixed anchors count through their own collider, grid bubbles through their sleeper (which
+    // marks the grid place, wherever the springing body is).
+    private static Attachable? CandidateOf(Collider2D collider)
+    {
+        var go = collider.gameObject;
+        if (go.GetComponent<Attachable>() is { IsFixed: true } anchor) return anchor;
+        if (go.GetComponent<Sleeper>() is { ActiveBubble: { } bubble }) return bubble.Attachable;
+        return null;
+    }
+
+    private static string NeighboursForLog(Attachable a)
+    {
+        var sb = new StringBuilder(a.NameForLog).Append(':');
+        foreach (var p in a.GetAttachedNeighbors())
+            sb.Append(' ').Append(p.Id.ToString(CultureInfo.InvariantCulture)).Append('=').Append(p.OtherAttachable?.NameForLog);
+        return sb.ToString();
+    }
+
+    // ---- the black hole ----
+
+    private const float HoleGrowSeconds = 0.1f;
+    private const float HoleSpinSeconds = 1f;
+    private const float HoleSpinDegrees = -720f;
+    private const float HoleChildSpinDegrees = -1440f;
+    private const float SwallowSeconds = 0.5f;
+    private const float SwallowScale = 0.1f;
+    private const float HoleShrinkDelaySeconds = 0.5f;
+    private const float HoleShrinkSeconds = 0.5f;
+
+    /// <summary>True when a black hole took the shot; false when there is none.</summary>
+    public bool TryToGetSwallowedByBlackHole()
+    {
+        if (BlackHoleLocator?.Invoke() is not { } hole || !hole.Sprite.IsAlive || !hole.RotateChild.IsAlive) return false;
+
+        var popNode = new PopNode(Attachable, BubbleKind) { Level = 0, WasInLevel = false };
+        if (_circleCollider2D != null) _circleCollider2D.enabled = false;
+        // The tweens carry it now; the body must not drift under them.
+        if (_rigidbody2D != null)
+        {
+            _rigidbody2D.velocity = Vector2.Zero;
+            _rigidbody2D.angularVelocity = 0f;
+        }
+        FreezeRigidbody();
+
+        var sprite = hole.Sprite;
+        var child = hole.RotateChild;
+        var me = transform;
+        me.SetParent(child, true);
+
+        var shrink = me.DOScale(SwallowScale, SwallowSeconds).SetEase(Ease.InSine);
+        shrink.OnComplete(() =>
+        {
+            if (!IsAlive) return;
+            if (_circleCollider2D != null) _circleCollider2D.enabled = true;
+            UnfreezeRigidbody();
+            me.localScale = Vector3.One;
+            (BubbleManager ?? BubbleManager.Instance)?.Pop(popNode);
+        });
+
+        var sequence = Tweens.Sequence();
+        sequence.Insert(0f, sprite.DOScale(1f, HoleGrowSeconds).SetEase(Ease.InSine));
+        sequence.Insert(0f, sprite.DOLocalRotate(HoleSpinDegrees, HoleSpinSeconds, RotateMode.FastBeyond360).SetEase(Ease.OutSine));
+        sequence.Insert(0f, child.DOLocalRotate(HoleChildSpinDegrees, HoleSpinSeconds, RotateMode.FastBeyond360).SetEase(Ease.OutSine));
+        sequence.Insert(0f, me.DOLocalMove(Vector3.Zero, SwallowSeconds).SetEase(Ease.OutSine));
+        sequence.Insert(0f, shrink);
+        sequence.Insert(HoleShrinkDelaySeconds, sprite.DOScale(0f, HoleShrinkSeconds).SetEase(Ease.InSine));
+        sequence.OnComplete(() =>
+        {
+            if (sprite.IsAlive)
+            {
+                sprite.localScale = Vector3.Zero;
+                sprite.localRotation = Quaternion.Identity;
+            }
+            if (child.IsAlive) child.localRotation = Quaternion.Identity;
+        });
+        return true;
+    }
+
+    /// <summary>The shot could not join the grid: it falls like a dropped bubble.</summary>
+    internal void FallAfterRefusedLanding(string receiverName)
+    {
+        Log.Error(string.Format(CultureInfo.InvariantCulture,
+            "><== Could not attach to {2}. Turning on gravity. {0} - {1}", name, Time.time, receiverName));
+        Attachable.BecomeNotReadyForAttachment();
+        SwitchToFallingToDeathState(new DropNode());
+    }
+
+    internal bool IsColliderEnabled => _circleCollider2D is null || _circleCollider2D.enabled;
+}
+
+public sealed partial class WasShotInFlight
+{
+    partial void HandleFlightContact(Collision2D collision, Bubble ownerBubble)
+    {
+        // A shot being swallowed has its collider off; contacts from its last step still arrive.
+        if (!ownerBubble.IsColliderEnabled) return;
+        var touched = collision.gameObject;
+        Log.Info($"{ownerBubble.name} in flight touched {touched.name}");
+        Actions.ShotBubbleCollided.Raise();
+        Actions.ShotBubbleCollidedParam.Raise(ownerBubble);
+
+        // Walls, barriers and sleepers: the bounce stands and the shot flies on.
+        if (touched.GetComponent<Attachable>() is not { } receiving) return;
+
+        if (touched.name == StickyStaticBubble.ObjectName)
+        {
+            if (!ownerBubble.TryToGetSwallowedByBlackHole()) ownerBubble.FallAfterRefusedLanding(receiving.NameForLog);
+            return;
+        }
+
+        if (ownerBubble.TryToConnectAfterCollidingWith(receiving))
+        {
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "><== Attached {0} to {1} at {2}", ownerBubble.name, receiving.NameForLog, Time.time));
+            ownerBubble.TurnGravityOn(false);
+            ownerBubble.PushCarrierAsIncomer(collision);
+            DecideOnNextState(ownerBubble);
+        }
+        else
+        {
+            ownerBubble.FallAfterRefusedLanding(receiving.NameForLog);
+        }
+    }
+
+    /// <summary>Pops if the landing completed a group; otherwise the newcomer springs and settles.</summary>
+    public void DecideOnNextState(Bubble ownerBubble)
+    {
+        if (!ownerBubble.StartPoppingAfterLandingIfNecessary()) ownerBubble.RaiseTrigger(Triggers.CollidedWithAttachable);
+    }
+}

@@ -1,0 +1,6 @@
+namespace OrbitPop.Game.Core;
+
+/// <summary>Matches like a rainbow; the bomb's blast is handled by the pop search.</summary>
+public class BombBubbleKind : RainbowBubbleKind
+{
+}

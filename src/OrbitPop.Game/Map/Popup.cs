@@ -1,0 +1,126 @@
+using System.Collections;
+using System.Numerics;
+using OrbitPop.Engine;
+
+namespace OrbitPop.Game.Map;
+
+/// <summary>
+/// A pop-up that lives in the scene: it opens over a dimming background under the object named
+/// "Canvas" and stops game time while it is open. Its animations run in real time.
+/// </summary>
+public sealed class Popup : Behaviour
+{
+    public const string CanvasName = "Canvas";
+    public const string BackgroundName = "PopupBackground";
+
+    public Color backgroundColor = new(10f / 255f, 10f / 255f, 10f / 255f, 0.6f);
+
+    /// <summary>Real seconds of the opening grow.</summary>
+    public float openDuration = 0.35f;
+    /// <summary>Real seconds of the closing shrink.</summary>
+    public float closeDuration = 0.25f;
+    /// <summary>Real seconds of the background's fade in.</summary>
+    public float backgroundFadeInDuration = 0.4f;
+    /// <summary>Real seconds of the background's fade out.</summary>
+    public float backgroundFadeOutDuration = 0.2f;
+    /// <summary>Seconds from closing to hiding.</summary>
+    public float hideDelay = 0.5f;
+
+    private GameObject? _background;
+    private Image? _backgroundImage;
+    private Routine? _hiding;
+    private Vector3 _openScale = Vector3.One;
+
+    public bool IsOpen { get; private set; }
+
+    public GameObject? Background => _background;
+
+    protected override void Awake()
+    {
+        var s = transform.localScale;
+        if (s != Vector3.Zero) _openScale = s;
+    }
+
+    public void Open()
+    {
+        Time.timeScale = 0f;
+        StopRoutine(_hiding);
+        _hiding = null;
+        Tweens.Kill(transform);
+
+        var canvas = GameObject.Find(CanvasName);
+        gameObject.SetActive(true);
+        if (canvas is not null && transform.parent != canvas.transform) transform.SetParent(canvas.transform, false);
+        transform.SetAsLastSibling();
+        transform.localScale = Vector3.Zero;
+        AddBackground();
+        SetInteractable(true);
+        transform.DOScale(_openScale, openDuration).SetEase(Ease.OutBack).SetUpdate(true);
+        IsOpen = true;
+    }
+
+    /// <summary>Closes it and lets game time run again.</summary>
+    public void Close()
+    {
+        Time.timeScale = 1f;
+        CloseCore();
+    }
+
+    public void CloseWithoutChangingTimeScale() => CloseCore();
+
+    private void CloseCore()
+    {
+        if (!IsOpen) return;
+        IsOpen = false;
+        // No second press on a pop-up that is on its way out.
+        SetInteractable(false);
+        Tweens.Kill(transform);
+        transform.DOScale(Vector3.Zero, closeDuration).SetEase(Ease.InBack).SetUpdate(true);
+        if (_backgroundImage is { IsAlive: true } image)
+            image.DOFade(0f, backgroundFadeOutDuration).SetUpdate(true);
+        if (isActiveAndEnabled) _hiding = StartRoutine(HideAfterClose());
+        else Hide();
+    }
+
+    private IEnumerator HideAfterClose()
+    {
+        if (Time.timeScale < 1f) yield return new WaitForSecondsRealtime(hideDelay);
+        else yield return new WaitForSeconds(hideDelay);
+        _hiding = null;
+        Hide();
+    }
+
+    private void Hide()
+    {
+        RemoveBackground();
+        gameObject.SetActive(false);
+    }
+
+    private void AddBackground()
+    {
+        RemoveBackground();
+        var parent = transform.parent;
+        if (parent is null) return;
+        _background = new GameObject(BackgroundName);
+        _background.transform.SetParent(parent, false);
+        _background.AddComponent<RectTransform>().StretchToParent();
+        _backgroundImage = _background.AddComponent<Image>();
+        _backgroundImage.color = new Color(backgroundColor.r, backgroundColor.g, backgroundColor.b, 0f);
+        // Right behind the pop-up.
+        _background.transform.SetSiblingIndex(transform.GetSiblingIndex());
+        _backgroundImage.DOFade(backgroundColor.a, backgroundFadeInDuration).SetUpdate(true);
+    }
+
+    private void RemoveBackground()
+    {
+        if (_background is not null) Destroy(_background);
+        _background = null;
+        _backgroundImage = null;
+    }
+
+    private void SetInteractable(bool value)
+    {
+        var group = GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>();
+        group.interactable = value;
+    }
+}

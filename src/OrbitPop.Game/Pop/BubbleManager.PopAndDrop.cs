@@ -1,0 +1,312 @@
+using System.Collections;
+using System.Numerics;
+using OrbitPop.Engine;
+using OrbitPop.Game.Core;
+using OrbitPop.Game.Pop;
+
+namespace OrbitPop.Game.Grid;
+
+using OrbitPop.Game.Bubble;
+
+// What happens once the pop search has answered: the timed pops, the drops, the group split.
+public partial class BubbleManager
+{
+    /// <summary>Seconds between pops when a flower pops a group, and for a bubble popped on its own.</summary>
+    public const float GroupPopDelay = 0.1f;
+    public const float SinglePopDelay = 0.1f;
+
+    /// <summary>Template of the pop effect, taken from the pool when the scene has an entry for it. Set by the scene builder.</summary>
+    public Prefab? PopEffectTemplate;
+
+    // ---- entry points ----
+
+    /// <summary>The landing's request: pops what the shot completed. True when a pop started.</summary>
+    public bool StartPoppingAfterLandingIfNecessary(Bubble shot)
+    {
+        if (!Parameters.PopEnabled) return false;
+        var search = new BubblePopSearch(shot.Attachable);
+        search.CalculatePopList();
+        var popLists = search.GetPopLists();
+        if (popLists is null)
+        {
+            Log.Warning(shot.name + " list was null");
+            return false;
+        }
+        if (popLists.Count == 0)
+        {
+            Log.Warning(shot.name + " list was empty");
+            return false;
+        }
+        Log.Info("lander: " + shot.name);
+        // A bomb's blast goes off ring by ring on consecutive frames.
+        float delay = shot.BubbleKind?.Kind == BubbleKind.Kinds.Bomb ? 0f : Parameters.TimeBeforePop;
+        Pop(popLists, delay);
+        return true;
+    }
+
+    /// <summary>Pops whole lists: every bubble enters "Popping" now, drops are decided and told now, the bursts follow in waves.</summary>
+    public void Pop(List<List<PopNode>> popLists, float timeBeforePop)
+    {
+        // Taken before popping detaches the bubbles from their polygons.
+        var polys = new HashSet<ConnectedPoly>();
+        var popped = GetBubblesInPopLists(popLists);
+        GetPolysOnBubbles(popped, polys);
+        StartRoutine(StartPopping(popLists, timeBeforePop));
+        DropAndSignal(popped, polys);
+    }
+
+    /// <summary>Pops one bubble outside any group (swallowed shot, caught or pulled-in falling bubble).</summary>
+    public void Pop(PopNode popNode)
+    {
+        var bubble = popNode.Attachable.IsAlive ? popNode.Attachable.GetBubble() : null;
+        if (bubble is null)
+        {
+            Log.Warning($"{popNode.AttachableName}: nothing to pop");
+            return;
+        }
+        var polys = new HashSet<ConnectedPoly>();
+        GetPolysOnBubble(bubble, polys);
+        StartRoutine(SinglePop(popNode, bubble));
+        DropAndSignal([bubble], polys);
+    }
+
+    /// <summary>Pops the group of <paramref name="bubble"/> if it has at least <paramref name="minimumNumBubbles"/> (a flower's attack).</summary>
+    public void PopGroup(Bubble bubble, int minimumNumBubbles)
+    {
+        var search = new BubblePopSearch(bubble.Attachable);
+        var list = search.CalculatePopList(minimumNumBubbles);
+        if (list is null || list.Count == 0 || search.GetPopLists() is not { } popLists) return;
+        Log.Info("lander: " + name);
+        (Instance ?? this).Pop(popLists, GroupPopDelay);
+    }
+
+    private void DropAndSignal(IReadOnlyList<Bubble> popped, HashSet<ConnectedPoly> polys)
+    {
+        var dropped = FindNonAnchoredBubbles();
+        GetPolysOnBubbles(dropped, polys);
+        DropNonAnchoredBubbles(dropped);
+        SignalGroupPopOver(popped, dropped);
+        UpdatePolysAfterPopAndDrop(polys);
+    }
+
+    // ---- the timed pops ----
+
+    private IEnumerator StartPopping(List<List<PopNode>> popLists, float timeBeforePop)
+    {
+        var bubbles = GetBubblesInPopLists(popLists);
+        int total = 0;
+        foreach (var list in popLists) total += list.Count;
+        // A node no parent link reaches would never pop and the wait below would never end.
+        int reachable = CountReachableNodes(popLists);
+        if (reachable != total)
+        {
+            Log.Error($"{total - reachable} pop nodes are not reachable from their list's first node");
+            total = reachable;
+        }
+
+        var sum = Vector3.Zero;
+        foreach (var b in bubbles)
+        {
+            b.RaiseTrigger(Triggers.Pop);
+            sum += b.transform.position;
+        }
+        var popper = new Popper(bubbles.Count > 0 ? sum / bubbles.Count : Vector3.Zero);
+        foreach (var list in popLists)
+            if (list.Count > 0) StartRoutine(BubbleKind.PopNodeRoutine(this, list[0], popper, true, timeBeforePop));
+
+        yield return null;
+        while (popper.NumPoppedNodes < total) yield return null;
+
+        Log.Info("POPPING DONEEEEEE");
+        if (popper.NumPoppedNodes != popper.popNodes.Count) Log.Error("not equal");
+        foreach (var b in bubbles) b.RaiseTrigger(Triggers.Disappear);
+    }
+
+    private IEnumerator SinglePop(PopNode popNode, Bubble bubble)
+    {
+        bubble.RaiseTrigger(Triggers.Pop);
+        var popper = new Popper();
+        yield return StartRoutine(BubbleKind.PopNodeRoutine(this, popNode, popper, true, SinglePopDelay));
+        bubble.RaiseTrigger(Triggers.Disappear);
+    }
+
+    private static int CountReachableNodes(List<List<PopNode>> popLists)
+    {
+        int count = 0;
+        var stack = new Stack<PopNode>();
+        foreach (var list in popLists)
+        {
+            if (list.Count == 0) continue;
+            var seen = new HashSet<PopNode>();
+            stack.Push(list[0]);
+            while (stack.Count > 0)
+            {
+                var node = stack.Pop();
+                if (!seen.Add(node)) continue;
+                count++;
+                foreach (var child in node.NodesAfter) stack.Push(child);
+            }
+        }
+        return count;
+    }
+
+    // ---- drops ----
+
+    /// <summary>The grid bubbles no chain of links ties to a fixed anchor any more.</summary>
+    public List<Bubble> FindNonAnchoredBubbles()
+    {
+        var anchored = new HashSet<Attachable>();
+        var queue = new List<Attachable>();
+        foreach (var a in FixedAttachablesInScene())
+            if (anchored.Add(a)) queue.Add(a);
+
+        for (int i = 0; i < queue.Count; i++)
+        {
+            foreach (var point in queue[i].GetAttachedNeighbors())
+            {
+                var n = point.OtherAttachable;
+                if (n is null || anchored.Contains(n)) continue;
+                var b = n.GetBubble();
+                if (b is null || b.IsState(States.Popping)) continue;
+                anchored.Add(n);
+                queue.Add(n);
+            }
+        }
+
+        Log.Info("Anchored set:");
+        foreach (var a in queue) Log.Info(a.NameForLog);
+        Log.Info("/Anchored set");
+
+        var result = new List<Bubble>();
+        foreach (var b in bubblesInGrid)
+            if (!anchored.Contains(b.Attachable) && !b.IsState(States.Popping)) result.Add(b);
+        return result;
+    }
+
+    // The anchors sit beside the manager under its parent; a manager at the root looks through the scene's roots.
+    private List<Attachable> FixedAttachablesInScene()
+    {
+        var found = new List<Attachable>();
+        var all = new List<Attachable>();
+        if (transform.parent is { } parent) parent.gameObject.GetComponentsInChildren(all);
+        else
+            foreach (var root in gameObject.scene.RootObjects)
+                root.GetComponentsInChildren(all);
+        foreach (var a in all)
+            if (a.IsFixed) found.Add(a);
+        return found;
+    }
+
+    /// <summary>Starts every given bubble falling; they share one drop node.</summary>
+    public void DropNonAnchoredBubbles(IEnumerable<Bubble> toBeRemoved)
+    {
+        Log.Info("drop");
+        var dropNode = new DropNode();
+        foreach (var b in toBeRemoved.ToList()) b.SwitchToFallingToDeathState(dropNode);
+    }
+
+    // ---- polygons ----
+
+    /// <summary>Each bubble once, in first-seen order.</summary>
+    public static List<Bubble> GetBubblesInPopLists(List<List<PopNode>> popLists)
+    {
+        var seen = new HashSet<Bubble>();
+        var result = new List<Bubble>();
+        foreach (var list in popLists)
+            foreach (var node in list)
+                if (node.Attachable.IsAlive && node.Attachable.GetBubble() is { } b && seen.Add(b)) result.Add(b);
+        return result;
+    }
+
+    public void GetPolysOnBubbles(IEnumerable<Bubble> bubbles, ISet<ConnectedPoly> set)
+    {
+        foreach (var b in bubbles) GetPolysOnBubble(b, set);
+    }
+
+    public void GetPolysOnBubble(Bubble bubble, ISet<ConnectedPoly> set)
+    {
+        foreach (var poly in bubble.GetConnectedPolys()) set.Add(poly);
+    }
+
+    /// <summary>Splits every polygon that pops and drops cut into parts; a polygon still in one piece keeps its weights.</summary>
+    public void UpdatePolysAfterPopAndDrop(IEnumerable<ConnectedPoly> polys)
+    {
+        foreach (var p in polys)
+        {
+            if (p.GetNumBubbles() > 0)
+            {
+                var componentBubbles = new List<List<Bubble>>();
+                var componentLines = new List<List<ConnectorLine>>();
+                FindConnectedComponents(p, componentBubbles, componentLines);
+                if (componentBubbles.Count != componentLines.Count) Log.Error("Should have been equal");
+                if (componentBubbles.Count == 0) Log.Error("Can't be zero");
+                if (componentBubbles.Count < 2) continue;
+                var kind = p.GetKind();
+                p.DisconnectCompletely();
+                int n = Math.Min(componentBubbles.Count, componentLines.Count);
+                for (int i = 0; i < n; i++)
+                    new ConnectedPoly(kind, componentBubbles[i], componentLines[i]).UpdateLineWeights();
+            }
+            else if (p.GetNumConnectorLines() > 0)
+            {
+                Log.Info("Stray connector lines!");
+            }
+        }
+    }
+
+    /// <summary>The polygon's bubbles split into parts still joined by its lines.</summary>
+    public static void FindConnectedComponents(ConnectedPoly connectedPoly,
+        List<List<Bubble>> connectedComponentBubbles, List<List<ConnectorLine>> connectedComponentLines)
+    {
+        var bubbles = new List<Bubble>(connectedPoly.GetBubbles());
+        var lines = new List<ConnectorLine>(connectedPoly.GetConnectorLines());
+        while (bubbles.Count > 0)
+        {
+            var start = bubbles[0];
+            bubbles.RemoveAt(0);
+            var componentBubbles = new List<Bubble>();
+            var componentLines = new List<ConnectorLine>();
+            connectedComponentBubbles.Add(componentBubbles);
+            connectedComponentLines.Add(componentLines);
+
+            var queue = new Queue<Bubble>();
+            queue.Enqueue(start);
+            while (queue.Count > 0)
+            {
+                var x = queue.Dequeue();
+                componentBubbles.Add(x);
+                var notedBubbles = new List<Bubble>();
+                var notedLines = new List<ConnectorLine>();
+                foreach (var line in lines)
+                {
+                    if (!line.HasBubble(x) || line.GetOtherBubble(x) is not { } y) continue;
+                    notedBubbles.Add(y);
+                    notedLines.Add(line);
+                    queue.Enqueue(y);
+                }
+                foreach (var y in notedBubbles) bubbles.Remove(y);
+                foreach (var line in notedLines) lines.Remove(line);
+                componentBubbles.AddRange(notedBubbles);
+                componentLines.AddRange(notedLines);
+            }
+        }
+    }
+
+    // ---- pop effect ----
+
+    /// <summary>Shows a pop effect; bubbles call this for every pop.</summary>
+    public void ShowPopEffectAt(Vector3 position, Vector3 velocity, float angularVelocity, Color c)
+    {
+        if (PopEffectTemplate is null) return;
+        var go = FindPool(quiet: true) is { } pool && pool.GetPoolEntryForTemplateByName(PopEffectTemplate.Name) is not null
+            ? pool.GetObjectForTemplate(PopEffectTemplate, false)
+            : PopEffectTemplate.Instantiate();
+        var effect = go?.GetComponent<PopEffect>();
+        if (effect is null)
+        {
+            Log.Error($"{name}: the pop effect template has no PopEffect");
+            return;
+        }
+        effect.Play(position, velocity, angularVelocity, c);
+    }
+}

@@ -1,0 +1,47 @@
+using OrbitPop.Game.Core;
+using OrbitPop.Game.Grid;
+
+namespace OrbitPop.Game.Pop;
+
+/// <summary>
+/// One bubble of a pop list. The parent links make a tree: a node pops its children after the
+/// list's delay, so the tree's shape is the order the group bursts in.
+/// </summary>
+public sealed class PopNode
+{
+    public readonly Attachable Attachable;
+
+    /// <summary>The kind the search was looking for; every node of one list carries the same one.</summary>
+    public readonly BubbleKind? KindByUpstream;
+
+    /// <summary>0 without a parent, otherwise the parent's level + 1.</summary>
+    public int Level;
+
+    /// <summary>False for bubbles popped outside the grid (swallowed shots, caught falling bubbles).</summary>
+    public bool WasInLevel = true;
+
+    public readonly List<PopNode> NodesAfter = new();
+
+    public PopNode? NodeBefore;
+
+    /// <summary>The bubble's name when the node was made; the object may be renamed or pooled later.</summary>
+    public readonly string AttachableName;
+
+    /// <summary>A root node (level 0).</summary>
+    public PopNode(Attachable attachable, BubbleKind? kindByUpstream)
+    {
+        Attachable = attachable;
+        KindByUpstream = kindByUpstream;
+        AttachableName = attachable.NameForLog;
+    }
+
+    /// <summary>Hangs this node under <paramref name="parent"/>.</summary>
+    public void SetParent(PopNode parent)
+    {
+        NodeBefore = parent;
+        Level = parent.Level + 1;
+        parent.NodesAfter.Add(this);
+    }
+
+    public override string ToString() => $"{AttachableName}@{Level}";
+}

@@ -1,0 +1,159 @@
+using System.Collections;
+using System.Numerics;
+using OrbitPop.Engine;
+using OrbitPop.Game.Core;
+
+namespace OrbitPop.Game.Shooter;
+
+/// <summary>
+/// A bot that plays through the same touch path as a player: it presses finger 0, holds until the
+/// guide line shows the colour of the bubble on the shooter (or a timeout passes) and releases; when
+/// only the next bubble matches it flicks up to swap. Its choices come from the run's seeded random
+/// source, so a run with the same seed repeats touch for touch.
+/// </summary>
+public sealed class Autoplay : Behaviour
+{
+    // ---- tuning ----
+    private const int FingerId = 0;
+    private const float HoldTimeoutSeconds = 5f;      // s: fire anyway when nothing matches
+    private const float MinPauseSeconds = 0.2f;       // s between shots
+    private const float MaxPauseSeconds = 0.7f;       // s
+    private const float PressAreaLeft = 0.25f;        // fractions of the screen: clear of the UI bars
+    private const float PressAreaRight = 0.75f;
+    private const float PressAreaBottom = 0.3f;
+    private const float PressAreaTop = 0.6f;
+    private const float FlickLength = 1.6f;           // times the swipe threshold
+    private const int FlickFrames = 3;                // frames the flick's movement takes
+    private const float SwapSettleSeconds = 1.2f;     // s: the swap animation plays out
+    private const float ShotLeaveTimeoutSeconds = 3f; // s to wait for the bubble to leave after a release
+    private const int MaxSwapsPerShot = 1;            // no swapping back and forth
+    private const float ColourTolerance = 0.02f;      // per channel
+
+    /// <summary>One touch the bot queued: the frame, the phase and where, in screen pixels.</summary>
+    public readonly record struct InjectedTouch(int Frame, TouchPhase Phase, Vector2 Position);
+
+    /// <summary>The shooter link; found on the shooter's object when left empty.</summary>
+    public IShooterLink? Shooter;
+
+    /// <summary>Shots that left the shooter while the bot played.</summary>
+    public int shots;
+
+    /// <summary>Swap flicks the bot made.</summary>
+    public int swaps;
+
+    private readonly List<InjectedTouch> _touches = new();
+
+    /// <summary>Every touch the bot has queued, in order.</summary>
+    public IReadOnlyList<InjectedTouch> Touches => _touches;
+
+    protected override void Awake()
+    {
+        if (Shooter is null && FindObjectOfType<RevolvingCamera>() is { } camera) Shooter = camera.Shooter;
+        Shooter ??= ShooterLinks.Resolve(gameObject);
+    }
+
+    protected override void OnEnable() => Actions.ShootStarted.Subscribe(CountShot);
+
+    protected override void OnDisable() => Actions.ShootStarted.Unsubscribe(CountShot);
+
+    private void CountShot() => shots++;
+
+    protected override void Start() => StartRoutine(Play());
+
+    private bool CanPlay(IShooterLink s) =>
+        s.IsReadyToShoot && !s.IsLevelFinished && RevolvingCamera.IsTouchAllowed && !RevolvingCamera.IsUserPressing;
+
+    private IEnumerator Play()
+    {
+        if (Shooter is not { } s)
+        {
+            Log.Warning("Autoplay has no shooter to play with");
+            yield break;
+        }
+        var random = Runtime.Current.Random;
+        while (true)
+        {
+            while (!CanPlay(s)) yield return null;
+            yield return new WaitForSeconds(random.Range(MinPauseSeconds, MaxPauseSeconds));
+            if (!CanPlay(s)) continue;
+
+            int swapsThisShot = 0;
+            bool fired = false;
+            while (!fired)
+            {
+                var at = new Vector2(
+                    Screen.width * random.Range(PressAreaLeft, PressAreaRight),
+                    Screen.height * random.Range(PressAreaBottom, PressAreaTop));
+                Queue(TouchPhase.Began, at);
+                yield return null;
+
+                float pressed = Time.time;
+                bool swapped = false;
+                while (true)
+                {
+                    yield return null;
+                    if (!s.HasBubbleToShoot || s.IsLevelFinished) { Queue(TouchPhase.Ended, at); fired = true; break; }
+                    bool aimed = s.IsGuideLineOn && Matches(s.GuideLineColor, s.BubbleToShootColor);
+                    if (aimed || Time.time - pressed >= HoldTimeoutSeconds)
+                    {
+                        Queue(TouchPhase.Ended, at);
+                        fired = true;
+                        break;
+                    }
+                    if (s.IsGuideLineOn && swapsThisShot < MaxSwapsPerShot && Matches(s.GuideLineColor, s.NextBubbleColor))
+                    {
+                        yield return Flick(at);
+                        swapsThisShot++;
+                        swaps++;
+                        swapped = true;
+                        break;
+                    }
+                }
+                if (swapped)
+                {
+                    yield return new WaitForSeconds(SwapSettleSeconds);
+                    while (!CanPlay(s)) yield return null;
+                }
+            }
+
+            float released = Time.time;
+            while (s.IsReadyToShoot && Time.time - released < ShotLeaveTimeoutSeconds) yield return null;
+        }
+    }
+
+    // Up the screen past the swipe threshold over a few frames, then lift.
+    private IEnumerator Flick(Vector2 from)
+    {
+        float length = PressIndicatorManager.SwipeDistance * FlickLength;
+        float up = from.Y + length <= Screen.height ? 1f : -1f;
+        var to = from;
+        for (int i = 1; i <= FlickFrames; i++)
+        {
+            to = from + new Vector2(0f, up * length * i / FlickFrames);
+            Queue(TouchPhase.Moved, to);
+            yield return null;
+        }
+        yield return null;
+        Queue(TouchPhase.Ended, to);
+    }
+
+    private void Queue(TouchPhase phase, Vector2 at)
+    {
+        var input = Runtime.Current.Input;
+        switch (phase)
+        {
+            case TouchPhase.Began: input.QueueTouchDown(FingerId, at); break;
+            case TouchPhase.Moved: input.QueueTouchMove(FingerId, at); break;
+            default: input.QueueTouchUp(FingerId, at); break;
+        }
+        _touches.Add(new InjectedTouch(Time.frameCount, phase, at));
+    }
+
+    private static bool Matches(Color line, Color? bubble)
+    {
+        if (bubble is not { } b || line.a <= 0f) return false;
+        return MathF.Abs(line.r - b.r) <= ColourTolerance
+            && MathF.Abs(line.g - b.g) <= ColourTolerance
+            && MathF.Abs(line.b - b.b) <= ColourTolerance;
+    }
+}

@@ -1,0 +1,248 @@
+using System.Numerics;
+using OrbitPop.Engine;
+using OrbitPop.Game.Bubble;
+using OrbitPop.Game.Core;
+
+namespace OrbitPop.Game.Shooter;
+
+/// <summary>
+/// The game view: an orthographic camera that follows the orbiting shooter. Small orbits use the
+/// standing mode (centred on the cluster, sized to the orbit); larger ones the moving mode (riding
+/// between the shooter and the centre at a distance set by <see cref="ZoomRate"/>). A press zooms
+/// the moving camera out (<see cref="PlayerPressZoomOut"/>); the touch routine lives here too.
+/// Sits on the shooter's object.
+/// </summary>
+public sealed partial class RevolvingCamera : Behaviour
+{
+    // Resting zoom: 0.9 for clusters of radius 4.2 or less, falling to 0.7 at 22.5 and beyond.
+    private const float RestingZoomNear = 0.9f;
+    private const float RestingZoomSpan = 0.2f;
+    private const float RestingZoomFromDistance = 4.2f;   // world units
+    private const float RestingZoomDistanceRange = 18.3f; // world units
+    private const float StandingSizeMargin = 2.5f;        // world units added to the standing size
+    private const float ModeChangeSizeTolerance = 0.01f;  // world units
+    private const float ZeroDirection = 1e-5f;            // world units: a shooter this near the centre has no direction
+
+    /// <summary>The standing mode is in force.</summary>
+    public static bool DynamicZoom;
+
+    /// <summary>A finger is down and counts as a press.</summary>
+    public static bool IsUserPressing;
+
+    /// <summary>Touches are handled at all.</summary>
+    public static bool IsTouchAllowed = true;
+
+    /// <summary>The current press has been cancelled.</summary>
+    public static bool IsShotCancelled;
+
+    /// <summary>The current press has become a swap.</summary>
+    public static bool IsSwap;
+
+    /// <summary>Fetched remote value that replaces <see cref="dynamicZoomStartMagnitude"/> when above 0.</summary>
+    public static Func<float> RemoteDynamicZoomStartMagnitude = () => -1f;
+
+    /// <summary>Sends a custom analytics event ("Moving camera on." / "Moving camera off.").</summary>
+    public static Action<string>? SendAnalyticsEvent;
+
+    /// <summary>The camera moved and sized; the main camera when left empty.</summary>
+    public Camera? Camera;
+
+    /// <summary>The shooter, its guide line and the level end; found on this object when left empty.</summary>
+    public IShooterLink? Shooter;
+
+    /// <summary>Current zoom; the moving camera's size is the default size over this.</summary>
+    public float ZoomRate = 1f;
+
+    /// <summary>World units: orbit radius below which the standing mode is used.</summary>
+    public float dynamicZoomStartMagnitude = 7f;
+
+    /// <summary>World units: distance from the shooter to the view's centre at zoom rate 1.</summary>
+    public float CameraBubbleDistanceWithNoZoom = 6f;
+
+    /// <summary>World units per second at which the shooter's radius offset drains.</summary>
+    public float CameraMaxSpeedForAbruptChanges = 1f;
+
+    private Transform? _cameraTransform;
+    private float _defaultCameraSize = 5f;
+    private float _targetZoomRate = 0.6f;
+    private float _cameraSizeLerpSpeed = 3f;          // per second
+    private float _cameraPositionLerpDuration = 0.5f; // s
+    private float _cameraPositionLerpTime;            // s
+    private bool _zoomTypeChanged;
+    private bool _isUserZoomBackTweenEnded = true;
+    private bool _isZoomOutStarted;
+    private bool _started;
+    private bool _levelFinished;
+
+    /// <summary>The resting zoom rate a press returns to.</summary>
+    public float TargetZoomRate => _targetZoomRate;
+
+    /// <summary>The camera's size at zoom rate 1, world units.</summary>
+    public float DefaultCameraSize => _defaultCameraSize;
+
+    /// <summary>A press zoom-out is running.</summary>
+    public bool IsZoomOutStarted => _isZoomOutStarted;
+
+    /// <summary>No zoom-back animation is running.</summary>
+    public bool IsUserZoomBackTweenEnded => _isUserZoomBackTweenEnded;
+
+    /// <summary>Puts the shared flags back to a fresh start (tests, scene restarts).</summary>
+    public static void ResetStatics()
+    {
+        DynamicZoom = false;
+        IsUserPressing = false;
+        IsTouchAllowed = true;
+        IsShotCancelled = false;
+        IsSwap = false;
+        RemoteDynamicZoomStartMagnitude = () => -1f;
+        SendAnalyticsEvent = null;
+    }
+
+    protected override void Awake()
+    {
+        Camera ??= Camera.main;
+        if (Camera is not null)
+        {
+            _cameraTransform = Camera.transform;
+            _defaultCameraSize = Camera.orthographicSize;
+        }
+        Shooter ??= ShooterLinks.Resolve(gameObject);
+        // The level reader's first guess; the first update replaces it.
+        DynamicZoom = TiledLevelInitializer.DynamicZoom;
+    }
+
+    protected override void OnEnable()
+    {
+        Actions.TransitionStarted.Subscribe(ForbidTouch);
+        Actions.TransitionFinished.Subscribe(AllowTouch);
+        Actions.LevelFinished.Subscribe(OnLevelFinished);
+    }
+
+    protected override void OnDisable()
+    {
+        Actions.TransitionStarted.Unsubscribe(ForbidTouch);
+        Actions.TransitionFinished.Unsubscribe(AllowTouch);
+        Actions.LevelFinished.Unsubscribe(OnLevelFinished);
+    }
+
+    private void OnLevelFinished() => _levelFinished = true;
+
+    /// <summary>The level has ended for the gestures: the level end says so, or has announced it.</summary>
+    public bool IsLevelFinished => _levelFinished || Shooter?.IsLevelFinished == true;
+
+    private static void ForbidTouch() => IsTouchAllowed = false;
+
+    private static void AllowTouch() => IsTouchAllowed = true;
+
+    protected override void Start()
+    {
+        float t = Math.Clamp(((Shooter?.FurthestBubbleDistance ?? 0f) - RestingZoomFromDistance) / RestingZoomDistanceRange, 0f, 1f);
+        ZoomRate = _targetZoomRate = RestingZoomNear - RestingZoomSpan * t;
+        _isUserZoomBackTweenEnded = true;
+        float remote = RemoteDynamicZoomStartMagnitude();
+        if (remote > 0f) dynamicZoomStartMagnitude = remote;
+        _started = true;
+        StartRoutine(ManageTouchInput());
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!_started || Camera is null || _cameraTransform is null || Shooter?.ShooterTransform is not { } shooter) return;
+        float dt = Time.deltaTime;
+        var at = shooter.position;
+        var p = new Vector2(at.X, at.Y);
+        float c = p.Length();
+
+        if (c < dynamicZoomStartMagnitude)
+        {
+            if (!DynamicZoom)
+            {
+                _cameraPositionLerpTime = 0f;
+                Log.Info("Moving camera off");
+                SendAnalyticsEvent?.Invoke("Moving camera off.");
+            }
+            DynamicZoom = true;
+            _zoomTypeChanged = true;
+            PlaceStanding(c, dt);
+        }
+        else
+        {
+            if (DynamicZoom)
+            {
+                _cameraPositionLerpTime = 0f;
+                DynamicZoom = false;
+                Log.Info("Moving camera on");
+                SendAnalyticsEvent?.Invoke("Moving camera on.");
+                _zoomTypeChanged = true;
+            }
+            PlaceMoving(p, c, dt);
+        }
+        Shooter.EasePositionOffsetAndSpeed(CameraMaxSpeedForAbruptChanges, dt);
+    }
+
+    private void PlaceStanding(float c, float dt)
+    {
+        float target = c * Screen.height / Math.Max(1, Screen.width) + StandingSizeMargin;
+        SmoothSize(target, dt);
+        var pos = _cameraTransform!.position;
+        if (pos.X != 0f || pos.Y != 0f) SmoothPosition(Vector2.Zero, dt);
+        else
+        {
+            _cameraTransform.position = new Vector3(0f, 0f, pos.Z);
+            _cameraPositionLerpTime = 0f;
+        }
+    }
+
+    private void PlaceMoving(Vector2 p, float c, float dt)
+    {
+        var target = MovingTarget(p, c, Shooter!.PositionFromCenterOffset);
+        float size = _defaultCameraSize / ZoomRate;
+        if (_zoomTypeChanged)
+        {
+            if (MathF.Abs(Camera!.orthographicSize - size) <= ModeChangeSizeTolerance && _cameraPositionLerpTime >= _cameraPositionLerpDuration)
+            {
+                _zoomTypeChanged = false;
+                _cameraPositionLerpTime = 0f;
+                SetExactly(target, size);
+            }
+            else
+            {
+                SmoothSize(size, dt);
+                SmoothPosition(target, dt);
+            }
+        }
+        else SetExactly(target, size);
+    }
+
+    /// <summary>Where the moving camera's centre goes: on the line from the shooter to the centre, e - d short of the shooter.</summary>
+    public Vector2 MovingTarget(Vector2 shooter, float distance, float offset)
+    {
+        float e = CameraBubbleDistanceWithNoZoom / ZoomRate;
+        if (e > distance + offset) return Vector2.Zero;
+        var direction = distance <= ZeroDirection ? Vector2.Zero : shooter / distance;
+        return shooter - (e - offset) * direction;
+    }
+
+    private void SetExactly(Vector2 target, float size)
+    {
+        Camera!.orthographicSize = size;
+        var z = _cameraTransform!.position.Z;
+        _cameraTransform.position = new Vector3(target, z);
+    }
+
+    private void SmoothSize(float target, float dt)
+    {
+        float size = Camera!.orthographicSize;
+        Camera.orthographicSize = size + (target - size) * Math.Clamp(_cameraSizeLerpSpeed * dt, 0f, 1f);
+    }
+
+    private void SmoothPosition(Vector2 target, float dt)
+    {
+        float f = Math.Clamp(_cameraPositionLerpTime / _cameraPositionLerpDuration, 0f, 1f);
+        var pos = _cameraTransform!.position;
+        var xy = new Vector2(pos.X, pos.Y);
+        xy += (target - xy) * f;
+        _cameraTransform.position = new Vector3(xy, pos.Z);
+        _cameraPositionLerpTime += dt;
+    }
+}

@@ -1,0 +1,184 @@
+using System.Numerics;
+using OrbitPop.Engine;
+using OrbitPop.Game.Core;
+
+namespace OrbitPop.Game.Shooter;
+
+using OrbitPop.Game.Bubble;
+
+/// <summary>
+/// Animates the two queued bubbles: the new bubble gliding into the firing slot, the swap (the
+/// holder this sits on turns half a turn while the sprites stay upright) and the power-up bubble
+/// growing in. Any running animation is finished at once before a shot or a new one starts.
+/// </summary>
+public sealed class ShooterBubbleAnimationsHandler : Behaviour
+{
+    public const string ScaleSequenceKilledMessage = "scale sequence killed";
+
+    public RevolvingShooter? _shooter;
+    public float scaleAmount = 0.9f;
+    /// <summary>Seconds.</summary>
+    public float tweenLength = 1f;
+    /// <summary>The queued bubbles copy its world rotation while the holder turns.</summary>
+    public Transform? targetRotationTransform;
+    public Vector3 initScale;
+
+    private Sequence? placeSequence;
+    private Sequence? swapSequence;
+    private Sequence? specialBubbleScaleSequence;
+
+    public bool isSwapping;
+    public bool isReadyToSwap;
+
+    /// <summary>The shrink power-up is in force; swaps are refused meanwhile. The power-ups set it.</summary>
+    public static Func<bool>? IsShrinkInForce;
+
+    public bool IsPlacing => placeSequence is { IsActive: true };
+
+    protected override void Awake()
+    {
+        initScale = new Vector3(scaleAmount);
+        isSwapping = false;
+        isReadyToSwap = false;
+    }
+
+    protected override void OnEnable()
+    {
+        Actions.ShootStarted.Subscribe(OnShootStarted);
+        Actions.ShootFinished.Subscribe(OnShootFinished);
+        Actions.ShooterBubbleChanged.Subscribe(PlaceAnimation);
+        Actions.BubbleSwapStarted.Subscribe(OnSwapStarted);
+        Actions.OnSpecialBubblePlaceStarted.Subscribe(ScaleUpSpecialBubble);
+    }
+
+    protected override void OnDisable()
+    {
+        Actions.ShootStarted.Unsubscribe(OnShootStarted);
+        Actions.ShootFinished.Unsubscribe(OnShootFinished);
+        Actions.ShooterBubbleChanged.Unsubscribe(PlaceAnimation);
+        Actions.BubbleSwapStarted.Unsubscribe(OnSwapStarted);
+        Actions.OnSpecialBubblePlaceStarted.Unsubscribe(ScaleUpSpecialBubble);
+    }
+
+    public bool IsSwapPossible() => isReadyToSwap && !(IsShrinkInForce?.Invoke() ?? false);
+
+    private void OnShootStarted()
+    {
+        FinishRunningAnimations();
+        isReadyToSwap = false;
+    }
+
+    private void OnShootFinished() => isReadyToSwap = true;
+
+    private void OnSwapStarted()
+    {
+        FinishRunningAnimations();
+        if (IsSwapPossible() && RevolvingShooter.BubbleToShoot != null && RevolvingShooter.NextBubbleToShoot != null)
+            StartSwap(RevolvingShooter.BubbleToShoot, RevolvingShooter.NextBubbleToShoot);
+    }
+
+    private void FinishRunningAnimations()
+    {
+        Finish(ref placeSequence);
+        Finish(ref swapSequence);
+        FinishScaleUp();
+    }
+
+    private void FinishScaleUp()
+    {
+        if (specialBubbleScaleSequence is { IsActive: true }) Log.Info(ScaleSequenceKilledMessage);
+        Finish(ref specialBubbleScaleSequence);
+    }
+
+    private static void Finish(ref Sequence? sequence)
+    {
+        var s = sequence;
+        sequence = null;
+        if (s is { IsActive: true }) s.Kill(complete: true);
+    }
+
+    private Vector3 TargetLocal => _shooter?.target?.localPosition ?? Vector3.Zero;
+
+    private Vector3 StartLocal => _shooter?.start?.localPosition ?? Vector3.Zero;
+
+    private void PlaceAnimation()
+    {
+        if (RevolvingShooter.NextBubbleToShoot is { } next)
+        {
+            next.transform.localScale = initScale;
+            next.transform.localPosition = StartLocal;
+        }
+        if (RevolvingShooter.BubbleToShoot is not { } current) return;
+        var t = current.transform;
+        t.localScale = initScale;
+        var to = TargetLocal;
+        var sequence = Tweens.Sequence();
+        sequence.Append(t.DOLocalMove(to, tweenLength));
+        sequence.Join(t.DOScale(1f, tweenLength));
+        sequence.OnComplete(() =>
+        {
+            if (!t.IsAlive) return;
+            t.localScale = Vector3.One;
+            t.localPosition = to;
+        });
+        sequence.SetTarget(this);
+        placeSequence = sequence;
+    }
+
+    private void StartSwap(Bubble current, Bubble next)
+    {
+        isSwapping = true;
+        Shooter.SetSortingOrder(current, Shooter.NextBubbleSortingOrder);
+        Shooter.SetSortingOrder(next, Shooter.CurrentBubbleSortingOrder);
+        var holder = transform;
+        var ct = current.transform;
+        var nt = next.transform;
+        var sequence = Tweens.Sequence();
+        sequence.Append(holder.DOLocalRotate(180f, tweenLength, RotateMode.FastBeyond360));
+        sequence.Join(ct.DOScale(initScale, tweenLength));
+        sequence.Join(nt.DOScale(1f, tweenLength));
+        sequence.OnUpdate(() =>
+        {
+            if (targetRotationTransform is null) return;
+            var upright = targetRotationTransform.rotation;
+            if (ct.IsAlive) ct.rotation = upright;
+            if (nt.IsAlive) nt.rotation = upright;
+        });
+        sequence.OnComplete(() =>
+        {
+            holder.localRotation = Quaternion.Identity;
+            if (ct.IsAlive)
+            {
+                ct.localScale = initScale;
+                ct.localRotation = Quaternion.Identity;
+            }
+            if (nt.IsAlive)
+            {
+                nt.localScale = Vector3.One;
+                nt.localRotation = Quaternion.Identity;
+            }
+            Actions.BubbleSwapFinished.Raise();
+            isSwapping = false;
+        });
+        sequence.SetTarget(this);
+        swapSequence = sequence;
+    }
+
+    private void ScaleUpSpecialBubble()
+    {
+        Finish(ref placeSequence);
+        Finish(ref swapSequence);
+        FinishScaleUp();
+        if (RevolvingShooter.BubbleToShoot is not { } current) return;
+        var t = current.transform;
+        t.localScale = Vector3.Zero;
+        var sequence = Tweens.Sequence();
+        sequence.Append(t.DOScale(1f, tweenLength));
+        sequence.OnComplete(() =>
+        {
+            if (t.IsAlive) t.localScale = Vector3.One;
+        });
+        sequence.SetTarget(this);
+        specialBubbleScaleSequence = sequence;
+    }
+}

@@ -1,0 +1,177 @@
+using System.Numerics;
+using OrbitPop.Engine;
+using OrbitPop.Game.Core;
+using OrbitPop.Game.Grid;
+using OrbitPop.Game.Shooter;
+
+namespace OrbitPop.Game.Tests.Shooter;
+
+using OrbitPop.Game.Bubble;
+
+public class LandingTests
+{
+    // The centre, a red A right of it and a green N right of A, all asleep.
+    private static readonly string Row = ShooterMaps.Of(
+        "0,0,0,0,0",
+        "0,1,2,3,0",
+        "0,0,0,0,0");
+
+    private static readonly Vector2 A = new(1.2f, 0f);
+    private static readonly Vector2 N = new(2.4f, 0f);
+    // A's lower right slot: where a shot rising at x = 1.5 lands, next to A and N.
+    private static readonly Vector3 BelowRightOfA = new(1.8f, -1.0392305f, 0f);
+
+    private static ShooterScope Scope()
+    {
+        var s = new ShooterScope(Row, popEnabled: false);
+        // The shooter waits above the cluster, out of the way of the test's own shots.
+        s.HoldShooterAt(180f);
+        return s;
+    }
+
+    private static void FlyUntilTheFirstContactIsDecided(ShooterScope s, Bubble shot) =>
+        Assert.True(s.Host.RunUntil(() => !shot.IsState(States.WasShotInFlight), 2f), "the shot never touched anything");
+
+    [Fact]
+    public void A_shot_at_a_fully_asleep_cluster_wakes_what_is_in_its_way_and_lands_in_the_free_place()
+    {
+        using var s = Scope();
+        Assert.All(s.GridBubbles, b => Assert.Equal(States.InGridSleeping, b.CurrentStateHash));
+        var a = s.GridBubbleAt(A);
+        var n = s.GridBubbleAt(N);
+        int contacts = 0;
+        Actions.ShotBubbleCollided.Subscribe(() => contacts++);
+
+        var shot = s.Fire(new Vector2(1.5f, -5f), new Vector2(0f, 20f));
+        FlyUntilTheFirstContactIsDecided(s, shot);
+
+        Assert.Equal(States.NewcomerHitTheGridAndSpringing, shot.CurrentStateHash);
+        Assert.True(shot.IsInGrid());
+        Assert.Contains(shot, s.Manager.GetBubblesInGrid());
+        Assert.True(Vector3.Distance(BelowRightOfA, shot.Attachable.LocalAnchorPosition) < 1e-3f, $"at {shot.Attachable.LocalAnchorPosition}");
+        Assert.Same(s.Center, shot.Attachable.GetCarrier());
+        // Linked both ways to both neighbours of its place.
+        Assert.True(shot.Attachable.IsAttachedTo(a.Attachable) && a.Attachable.IsAttachedTo(shot.Attachable));
+        Assert.True(shot.Attachable.IsAttachedTo(n.Attachable) && n.Attachable.IsAttachedTo(shot.Attachable));
+        Assert.Equal(Layers.NoCollision, shot.Sleeper!.gameObject.layer);
+        Assert.True(shot.Sleeper.Collider!.enabled);
+        Assert.NotEqual(States.InGridSleeping, a.CurrentStateHash);
+        Assert.True(contacts >= 1);
+        Assert.True(s.Host.LoggedContaining("><== Attached test shot to"));
+        // No shot ever bounced off a sleeper on the way.
+        Assert.False(s.Host.LoggedContaining("test shot in flight touched Sleeper"));
+    }
+
+    [Fact]
+    public void A_neighbour_of_the_place_that_refuses_the_newcomer_makes_the_shot_fall()
+    {
+        using var s = Scope();
+        var a = s.GridBubbleAt(A);
+        var n = s.GridBubbleAt(N);
+        // A bubble on its way out of the grid takes no newcomers.
+        n.Attachable.BecomeNotReadyForAttachment();
+
+        var shot = s.Fire(new Vector2(1.5f, -5f), new Vector2(0f, 20f));
+        FlyUntilTheFirstContactIsDecided(s, shot);
+
+        Assert.Equal(States.FallingToDeath, shot.CurrentStateHash);
+        Assert.False(shot.IsInGrid());
+        Assert.False(shot.Attachable.IsAttachedToAnyone());
+        Assert.False(a.Attachable.IsAttachedTo(shot.Attachable));
+        Assert.False(n.Attachable.IsAttachedTo(shot.Attachable));
+        Assert.DoesNotContain(shot, s.Manager.GetBubblesInGrid());
+        Assert.Equal(Layers.BubbleFallingToDeath, shot.gameObject.layer);
+        Assert.Contains(s.Host.Errors, e => e.StartsWith("><== Could not attach to", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_place_already_held_by_another_bubble_is_refused_and_nothing_is_linked()
+    {
+        using var s = Scope();
+        var a = s.GridBubbleAt(A);
+        var n = s.GridBubbleAt(N);
+        // A forgets its link to N on its own side: the slot looks free, but N holds the place.
+        int slotOfN = a.Attachable.GetAttachedNeighbors().Single(p => p.OtherAttachable == n.Attachable).Id;
+        a.Attachable.GetAttachmentPoints().RemoveNeighbor(slotOfN);
+
+        var newcomer = s.Manager.CreateBubble("newcomer", (int)BubbleKind.Kinds.Yellow)!;
+        newcomer.transform.SetParent(s.Manager.transform, true);
+        newcomer.transform.position = new Vector3(2.3f, 0.2f, 0f);
+
+        Assert.False(newcomer.TryToConnectAfterCollidingWith(a.Attachable));
+        Assert.False(newcomer.IsInGrid());
+        Assert.False(newcomer.Attachable.IsAttachedToAnyone());
+        Assert.False(a.Attachable.IsAttachedTo(newcomer.Attachable));
+        Assert.True(s.Host.LoggedContaining("is taken by"));
+    }
+
+    [Theory]
+    [InlineData(-5f, 20f, 1)]   // rising on the right of the centre: the cluster turns counter-clockwise
+    [InlineData(5f, -20f, -1)]  // falling on the right: clockwise
+    public void The_landing_push_turns_the_cluster_the_way_the_shot_travelled(float fromY, float vy, int turn)
+    {
+        using var s = Scope();
+        Assert.Equal(0f, s.CenterBody.angularVelocity, 3);
+
+        var shot = s.Fire(new Vector2(1.5f, fromY), new Vector2(0f, vy));
+        FlyUntilTheFirstContactIsDecided(s, shot);
+
+        Assert.True(shot.IsInGrid());
+        Assert.Equal(turn, MathF.Sign(s.CenterBody.angularVelocity));
+        Assert.True(MathF.Abs(s.CenterBody.angularVelocity) > 1f, $"turns at {s.CenterBody.angularVelocity} degrees/s");
+        // And it is pushed along the shot's way.
+        Assert.Equal(MathF.Sign(vy), MathF.Sign(s.CenterBody.velocity.Y));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_shot_on_the_centre_anchor_never_joins_the_grid(bool withBlackHole)
+    {
+        // One bubble beyond the anchor, so the shooter has a kind and the anchor is met first.
+        using var s = new ShooterScope(ShooterMaps.Of(
+            "0,2,0,0",
+            "0,1,0,0",
+            "0,0,0,0"), popEnabled: false);
+        Transform? sprite = null, child = null;
+        if (withBlackHole)
+        {
+            var hole = new GameObject("Black Hole");
+            hole.transform.localScale = Vector3.Zero;
+            var spinner = new GameObject("Rotate Child");
+            spinner.transform.SetParent(hole.transform, false);
+            (sprite, child) = (hole.transform, spinner.transform);
+            Bubble.BlackHoleLocator = () => new Bubble.BlackHoleParts(hole.transform, spinner.transform);
+        }
+        s.HoldShooterAt(0f);
+        s.WaitUntilReady();
+        var shot = RevolvingShooter.BubbleToShoot!;
+        int gridCount = s.GridBubbles.Count;
+        Assert.True(s.Center.IsAttachedTo(s.GridBubbles.Single().Attachable));
+        s.Shooter.DoShoot();
+
+        if (!withBlackHole)
+        {
+            FlyUntilTheFirstContactIsDecided(s, shot);
+            Assert.Equal(States.FallingToDeath, shot.CurrentStateHash);
+            Assert.Contains(s.Host.Errors, e => e.StartsWith("><== Could not attach to StickyStaticBubble", StringComparison.Ordinal));
+        }
+        else
+        {
+            Assert.True(s.Host.RunUntil(() => shot.transform.parent == child, 2f), "the shot was not taken by the black hole");
+            Assert.Equal(States.WasShotInFlight, shot.CurrentStateHash);
+            s.Host.RunFor(0.45f);
+            Assert.Equal(States.WasShotInFlight, shot.CurrentStateHash);
+            s.Host.RunFor(0.2f);
+            // Popped alone after the 0.5 s shrink.
+            Assert.True(shot.IsState(States.Popping) || shot.IsState(States.NotInLevel), States.GetStateName(shot.CurrentStateHash));
+            s.Host.RunFor(0.6f);
+            Assert.Equal(Vector3.Zero, sprite!.localScale);
+            Assert.Equal(Quaternion.Identity, sprite.localRotation);
+            Assert.Equal(Quaternion.Identity, child!.localRotation);
+        }
+        Assert.False(shot.IsInGrid());
+        Assert.False(s.Center.IsAttachedTo(shot.Attachable));
+        Assert.Equal(gridCount, s.GridBubbles.Count);
+    }
+}
