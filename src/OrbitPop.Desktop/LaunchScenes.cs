@@ -23,7 +23,7 @@ public static class LaunchScenes
         info.ExtraFields = () =>
         {
             info.SetupFailed = TiledLevelInitializer.SetupFailed;
-            return LevelReport.Fields().Concat(PlayReport.Fields()).Concat(LevelOutcomeReport.Fields());
+            return LevelReport.Fields().Concat(PlayReport.Fields()).Concat(LevelOutcomeReport.Fields()).Concat(FeedbackReport.Fields());
         };
         var first = o.Sandbox ? SandboxScene.Name : SceneCatalog.FirstScene(runtime);
         runtime.Scenes.LoadSceneNow(first);

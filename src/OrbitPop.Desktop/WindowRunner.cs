@@ -12,6 +12,7 @@ public static class WindowRunner
         // Declared before the window so the audio device closes after the last frame.
         using var audio = RaylibAudioBackend.TryCreate();
         if (audio != null) runtime.Audio.Backend = audio;
+        OrbitPop.Game.Content.Shaders.FireShader.Register(ShaderLibrary.Register);
         var shell = new ShellOptions
         {
             WindowWidth = o.WindowWidth,

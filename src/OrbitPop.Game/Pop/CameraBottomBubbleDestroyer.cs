@@ -27,10 +27,10 @@ public sealed class CameraBottomBubbleDestroyer : Behaviour
         BubbleDestroyer.PopOnItsOwn(bubble);
     }
 
-    // The coin's curved flight to the counter belongs to the coins in play; until it lands, count it.
+    // A bubble leaving through the bottom of the view pays a coin that flies to the counter.
     private void SendCoin(Vector3 from)
     {
         CoinsSent++;
-        Log.Info($"coin from {from} to {(shooter is null ? "nowhere" : shooter.name)}");
+        OrbitPop.Game.Feedback.LevelCompleteCoinTweens.Instance?.CoinMoveToCounter(from, shooter?.position ?? Vector3.Zero);
     }
 }

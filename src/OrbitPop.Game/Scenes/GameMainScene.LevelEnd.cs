@@ -107,6 +107,8 @@ public static class GameMainLevelEndWiring
         RevolvingShooterLink.IsLevelFinishedCheck = static () => LevelEnder.Instance?.isLevelFinished == true;
         FeedbackHooks.IsLevelFinished = static () => LevelEnder.Instance?.isLevelFinished == true;
         FeedbackHooks.IsReviveValid = static () => ReviveHandler.Instance?.isReviveValid ?? true;
+        OrbitPop.Game.Shooter.BubbleInFrontOfShooter.IsLevelGoingToComplete =
+            static () => LevelEnder.Instance != null && !(BubbleCenterCounter.Instance?.AreThereBubbleInCenter() ?? true);
 
         return new Parts(ender, revive, points, canvas, coinSlot, powerUpBar, complete, fail, earn);
     }

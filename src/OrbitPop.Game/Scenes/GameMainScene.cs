@@ -105,10 +105,13 @@ public static class GameMainScene
         // The rest of play hangs off the cluster: popping and the black hole, the shooter on its
         // orbit, then the camera rig and touch input that drive the shooter.
         GameMainPopWiring.Add(manager, anchor, pool, camera);
+        GameMainSpecialsWiring.Add();
         var shooterRig = GameMainShooterWiring.Add(manager, anchor.transform);
-        GameMainInputWiring.Add(shooterRig.Shooter.gameObject, camera);
+        var inputRig = GameMainInputWiring.Add(shooterRig.Shooter.gameObject, camera);
         // Every live bubble (grid, flying, falling, popping) hangs under the manager, so it counts them.
-        GameMainLevelEndWiring.Add(anchor, managerObject, shooterRig.Shooter);
+        var levelEnd = GameMainLevelEndWiring.Add(anchor, managerObject, shooterRig.Shooter);
+        GameMainFeedbackWiring.Add(levelEnd.Hud, levelEnd.CoinCounterSlot, camera,
+            anchor.GetComponent<SpriteRenderer>(), shooterRig.Shooter, inputRig.Camera, manager, levelEnd.PowerUpBar);
         BuildErrorPanel(theme);
     }
 
