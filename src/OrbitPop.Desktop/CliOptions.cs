@@ -20,6 +20,7 @@ public sealed record CliOptions
     public string? CheckPngPath { get; init; }
     public bool Sandbox { get; init; }
     public bool Autoplay { get; init; }
+    public (int From, int To)? Levels { get; init; }
 
     /// <summary>Parses and validates; on failure returns null and the message to print.</summary>
     public static (CliOptions? options, string? error, bool helpShown) Parse(string[] args)
@@ -37,11 +38,12 @@ public sealed record CliOptions
         var gallery = new Option<string?>("--gallery") { Description = "Write a contact sheet PNG of every sprite, then exit." };
         var checkPng = new Option<string?>("--check-png") { Description = "Exit 0 if FILE is a PNG that is not a single colour (used by CI)." };
         var sandbox = new Option<bool>("--sandbox") { Description = "Open the physics sandbox instead of the game." };
+        var levels = new Option<string?>("--levels") { Description = "With --headless --autoplay: play levels A-B in turn and report one row per level." };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the bot play, through the same input as a player (repeatable with --seed)." };
 
         var root = new RootCommand("OrbitPop - a bubble shooter where the cluster is alive.")
         {
-            level, map, dataDir, seed, window, fullscreen, frames, screenshot, headless, report, gallery, checkPng, sandbox, autoplay,
+            level, map, dataDir, seed, window, fullscreen, frames, screenshot, headless, report, gallery, checkPng, sandbox, autoplay, levels,
         };
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
@@ -76,6 +78,16 @@ public sealed record CliOptions
             if (!File.Exists(o.MapPath)) return (null, $"--map: cannot read '{o.MapPath}': file not found.", false);
             try { using var _ = File.OpenRead(o.MapPath); }
             catch (Exception ex) { return (null, $"--map: cannot read '{o.MapPath}': {ex.Message}", false); }
+        }
+        var range = result.GetValue(levels);
+        if (range != null)
+        {
+            var parts = range.Split('-');
+            if (parts.Length != 2 || !int.TryParse(parts[0], out var a) || !int.TryParse(parts[1], out var b) || a < 1 || b > 300 || a > b)
+                return (null, $"--levels must look like 1-300, within 1-300 (got '{range}').", false);
+            if (!o.Headless || !o.Autoplay)
+                return (null, "--levels needs --headless and --autoplay.", false);
+            o = o with { Levels = (a, b) };
         }
         var w = result.GetValue(window);
         if (w != null)

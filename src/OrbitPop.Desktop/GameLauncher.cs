@@ -16,6 +16,7 @@ public static class GameLauncher
 
         if (o.DataDir != null) Application.SetDataDirectory(Path.GetFullPath(o.DataDir));
         Application.isHeadless = o.Headless;
+        if (o.Levels != null) return LevelBatch.Run(o);
         Log.Written += WriteToConsole;
 
         using var runtime = new Runtime(o.Seed);

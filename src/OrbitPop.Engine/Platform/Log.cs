@@ -28,8 +28,10 @@ public static class Log
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
 
+    public static bool TmpQuiet = Environment.GetEnvironmentVariable("TMPQUIET") == "1";
     public static void Write(LogLevel level, string message)
     {
+        if (TmpQuiet && level != LogLevel.Error) return;
         var entry = new LogEntry(level, message, FrameSource?.Invoke() ?? 0);
         lock (_gate)
         {

@@ -1,3 +1,4 @@
+using OrbitPop.Game.Shooter;
 using System.Numerics;
 using OrbitPop.Engine;
 using OrbitPop.Game.Content;
@@ -110,6 +111,7 @@ public static class GameMainScene
         var inputRig = GameMainInputWiring.Add(shooterRig.Shooter.gameObject, camera);
         // Every live bubble (grid, flying, falling, popping) hangs under the manager, so it counts them.
         var levelEnd = GameMainLevelEndWiring.Add(anchor, managerObject, shooterRig.Shooter);
+        if (GameMainInputWiring.AutoplayEnabled) new GameObject("Autoplay Panels").AddComponent<AutoplayPanels>();
         GameMainFeedbackWiring.Add(levelEnd.Hud, levelEnd.CoinCounterSlot, camera,
             anchor.GetComponent<SpriteRenderer>(), shooterRig.Shooter, inputRig.Camera, manager, levelEnd.PowerUpBar);
         BuildErrorPanel(theme);

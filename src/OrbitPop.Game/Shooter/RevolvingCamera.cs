@@ -107,6 +107,12 @@ public sealed partial class RevolvingCamera : Behaviour
             _defaultCameraSize = Camera.orthographicSize;
         }
         Shooter ??= ShooterLinks.Resolve(gameObject);
+        // A new play scene starts with touch on and no press in progress: the level end of the
+        // previous level switched touch off, and no scene transition is there to switch it back.
+        IsTouchAllowed = true;
+        IsUserPressing = false;
+        IsShotCancelled = false;
+        IsSwap = false;
         // The level reader's first guess; the first update replaces it.
         DynamicZoom = TiledLevelInitializer.DynamicZoom;
     }
