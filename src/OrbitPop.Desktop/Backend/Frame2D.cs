@@ -22,7 +22,7 @@ public readonly record struct Frame2D(Vector2 origin, Vector2 axisX, Vector2 axi
         float rad = angleDegrees * (MathF.PI / 180f);
         float c = MathF.Cos(rad), s = MathF.Sin(rad);
         float k = view.pixelsPerUnit;
-        return new Frame2D(view.ToView(position), new Vector2(c, s) * (scale.X * k), new Vector2(-s, c) * (scale.Y * k));
+        return new Frame2D(view.ToView(position), view.Turn(new Vector2(c, s)) * (scale.X * k), view.Turn(new Vector2(-s, c)) * (scale.Y * k));
     }
 
     /// <summary>
@@ -40,14 +40,21 @@ public readonly record struct Frame2D(Vector2 origin, Vector2 axisX, Vector2 axi
     }
 }
 
-/// <summary>How the main camera maps world units to view pixels this frame.</summary>
-public readonly record struct WorldView(Vector2 cameraPosition, float pixelsPerUnit, Vector2 viewCentre)
+/// <summary>
+/// How the main camera maps world units to view pixels this frame. A camera turned about z turns
+/// the world the other way on screen; (cos, sin) are of that opposite turn.
+/// </summary>
+public readonly record struct WorldView(Vector2 cameraPosition, float pixelsPerUnit, Vector2 viewCentre, float cos = 1f, float sin = 0f)
 {
-    public Vector2 ToView(Vector2 world) => (world - cameraPosition) * pixelsPerUnit + viewCentre;
+    public Vector2 Turn(Vector2 v) => new(v.X * cos - v.Y * sin, v.X * sin + v.Y * cos);
+
+    public Vector2 ToView(Vector2 world) => Turn(world - cameraPosition) * pixelsPerUnit + viewCentre;
 
     public static WorldView Of(Camera camera, int viewWidth, int viewHeight)
     {
         var p = camera.transform.position;
-        return new WorldView(new Vector2(p.X, p.Y), viewHeight / (2f * camera.orthographicSize), new Vector2(viewWidth * 0.5f, viewHeight * 0.5f));
+        float rad = -camera.transform.eulerZ * (MathF.PI / 180f);
+        return new WorldView(new Vector2(p.X, p.Y), viewHeight / (2f * camera.orthographicSize), new Vector2(viewWidth * 0.5f, viewHeight * 0.5f),
+            MathF.Cos(rad), MathF.Sin(rad));
     }
 }

@@ -22,6 +22,11 @@ public sealed class Transform : Component
     /// <summary>Bumped on every local change; physics compares it to notice moves made by game code.</summary>
     public int LocalVersion { get; private set; }
 
+    private static int _nextStampId;
+
+    /// <summary>A fixed per-transform number for physics stamps; cheaper than an identity hash on first use.</summary>
+    internal int StampId { get; } = Interlocked.Increment(ref _nextStampId);
+
     public Transform? parent
     {
         get => _parent;
@@ -147,7 +152,7 @@ public sealed class Transform : Component
         if (worldPositionStays) { wp = position; wr = rotation; ws = lossyScale; }
 
         var go = gameObject;
-        if (_parent != null) _parent._children.Remove(this);
+        if (_parent != null) _parent.RemoveChild(this);
         else go.scene.RemoveRoot(go);
 
         _parent = newParent;
@@ -168,6 +173,13 @@ public sealed class Transform : Component
         }
         Changed();
         Runtime.Current.Lifecycle.ParentChanged(this);
+    }
+
+    // Pools hand out their last child first, so search from the end.
+    private void RemoveChild(Transform child)
+    {
+        int i = _children.LastIndexOf(child);
+        if (i >= 0) _children.RemoveAt(i);
     }
 
     private void SetSceneRecursive(Scene scene)

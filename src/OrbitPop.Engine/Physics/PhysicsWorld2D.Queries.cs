@@ -16,7 +16,6 @@ public sealed partial class PhysicsWorld2D
     private readonly QueryReportFixtureDelegate _queryCallback;
     private readonly List<Collider2D> _queryHits = new();
     private int _queryMask;
-    private static readonly IComparer<Collider2D> ById = Comparer<Collider2D>.Create((a, b) => a.Id.CompareTo(b.Id));
 
     private bool QueryFixture(Fixture f)
     {
@@ -57,8 +56,21 @@ public sealed partial class PhysicsWorld2D
         }
         _queryHits.Clear();
         int added = results.Count - before;
-        if (added > 1) results.Sort(before, added, ById);
+        if (added > 1) SortById(results, before, added);
         return added;
+    }
+
+    // Insertion sort: hits are few, and List.Sort with a comparer allocates a delegate per call.
+    // Ids are unique, so the order is the same as a full sort's.
+    private static void SortById(List<Collider2D> list, int start, int count)
+    {
+        for (int i = start + 1; i < start + count; i++)
+        {
+            var item = list[i];
+            int j = i - 1;
+            while (j >= start && list[j].Id > item.Id) { list[j + 1] = list[j]; j--; }
+            list[j + 1] = item;
+        }
     }
 
     /// <summary>The first collider (by creation order) overlapping a circle, or null.</summary>

@@ -576,7 +576,7 @@ public sealed partial class PhysicsWorld2D
         {
             if (t == stop) { reached = true; return (int)h; }
             h = (h ^ (uint)t.LocalVersion) * 16777619;
-            h = (h ^ (uint)RuntimeHelpers.GetHashCode(t)) * 16777619;
+            h = (h ^ (uint)t.StampId) * 16777619;
         }
         reached = stop == null;
         return (int)h;

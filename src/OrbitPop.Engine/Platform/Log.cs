@@ -14,7 +14,8 @@ public static class Log
     private const int MaxErrorsKept = 1000;
     private static readonly Queue<LogEntry> _entries = new();
     private static readonly List<string> _errors = new();
-    private static readonly object _gate = new();
+    // A Lock, not a plain object: the game writes thousands of lines while a level is built.
+    private static readonly Lock _gate = new();
 
     /// <summary>Called for every line; the desktop shell writes to the console here.</summary>
     public static event Action<LogEntry>? Written;
@@ -24,14 +25,25 @@ public static class Log
 
     public static int ErrorCount { get; private set; }
 
+    /// <summary>
+    /// Info and warning lines below this level are dropped before they are kept or sent to the sinks;
+    /// errors are always kept. The default, Info, keeps every line.
+    /// </summary>
+    public static LogLevel MinimumLevel { get; set; } = LogLevel.Info;
+
+    /// <summary>
+    /// Whether a line of this level would be kept. Hot paths test it before building a message,
+    /// so a dropped trace costs no formatting; a kept one is the same text as without the test.
+    /// </summary>
+    public static bool IsEnabled(LogLevel level) => level == LogLevel.Error || level >= MinimumLevel;
+
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
 
-    public static bool TmpQuiet = Environment.GetEnvironmentVariable("TMPQUIET") == "1";
     public static void Write(LogLevel level, string message)
     {
-        if (TmpQuiet && level != LogLevel.Error) return;
+        if (!IsEnabled(level)) return;
         var entry = new LogEntry(level, message, FrameSource?.Invoke() ?? 0);
         lock (_gate)
         {

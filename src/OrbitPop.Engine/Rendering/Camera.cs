@@ -74,10 +74,22 @@ public sealed class Camera : Behaviour, IRenderListItem
     {
         get
         {
+            // The world box the (possibly turned) view covers.
             var p = transform.position;
             float hw = orthographicWidth, hh = _orthographicSize;
-            return new Rect(p.X - hw, p.Y - hh, 2f * hw, 2f * hh);
+            var (c, s) = Turn();
+            float ex = MathF.Abs(c) * hw + MathF.Abs(s) * hh, ey = MathF.Abs(s) * hw + MathF.Abs(c) * hh;
+            return new Rect(p.X - ex, p.Y - ey, 2f * ex, 2f * ey);
         }
+    }
+
+    /// <summary>Cosine and sine of the camera's turn about z; a turned camera shows the world turned back.</summary>
+    private (float c, float s) Turn()
+    {
+        float z = transform.eulerZ;
+        if (z == 0f) return (1f, 0f);
+        float rad = z * (MathF.PI / 180f);
+        return (MathF.Cos(rad), MathF.Sin(rad));
     }
 
     /// <summary>View pixels to world; z of the result is the camera's z plus the input z (distance).</summary>
@@ -85,10 +97,9 @@ public sealed class Camera : Behaviour, IRenderListItem
     {
         var p = transform.position;
         float upp = unitsPerPixel;
-        return new Vector3(
-            p.X + (screen.X - pixelWidth * 0.5f) * upp,
-            p.Y + (screen.Y - pixelHeight * 0.5f) * upp,
-            p.Z + screen.Z);
+        float dx = (screen.X - pixelWidth * 0.5f) * upp, dy = (screen.Y - pixelHeight * 0.5f) * upp;
+        var (c, s) = Turn();
+        return new Vector3(p.X + dx * c - dy * s, p.Y + dx * s + dy * c, p.Z + screen.Z);
     }
 
     public Vector3 ScreenToWorldPoint(Vector2 screen) => ScreenToWorldPoint(new Vector3(screen, 0f));
@@ -98,9 +109,12 @@ public sealed class Camera : Behaviour, IRenderListItem
     {
         var p = transform.position;
         float ppu = pixelHeight / (2f * _orthographicSize);
+        float dx = world.X - p.X, dy = world.Y - p.Y;
+        var (c, s) = Turn();
+        // Inverse turn: rotate by the camera's angle backwards.
         return new Vector3(
-            (world.X - p.X) * ppu + pixelWidth * 0.5f,
-            (world.Y - p.Y) * ppu + pixelHeight * 0.5f,
+            (dx * c + dy * s) * ppu + pixelWidth * 0.5f,
+            (-dx * s + dy * c) * ppu + pixelHeight * 0.5f,
             world.Z - p.Z);
     }
 

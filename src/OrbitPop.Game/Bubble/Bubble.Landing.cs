@@ -80,7 +80,7 @@ public partial class Bubble
 
                 if ((candidate.LocalAnchorPosition - place).LengthSquared() < takenSq)
                 {
-                    Log.Info($"{name}: the place {place} is taken by {candidate.NameForLog}");
+                    if (Log.IsEnabled(LogLevel.Info)) Log.Info($"{name}: the place {place} is taken by {candidate.NameForLog}");
                     return false;
                 }
                 if (candidate.IsReadyAndHasSpareAttachmentPoints())
@@ -106,7 +106,7 @@ public partial class Bubble
         SetLocalPositionInGrid(place);
         CompleteConnections(records);
         Sleeper?.ActivateColliderWithInactiveLayer();
-        Log.Info(NeighboursForLog(Attachable) + " / " + NeighboursForLog(receiving));
+        if (Log.IsEnabled(LogLevel.Info)) Log.Info(NeighboursForLog(Attachable) + " / " + NeighboursForLog(receiving));
         return true;
     }
 
@@ -207,7 +207,7 @@ public sealed partial class WasShotInFlight
         // A shot being swallowed has its collider off; contacts from its last step still arrive.
         if (!ownerBubble.IsColliderEnabled) return;
         var touched = collision.gameObject;
-        Log.Info($"{ownerBubble.name} in flight touched {touched.name}");
+        if (Log.IsEnabled(LogLevel.Info)) Log.Info($"{ownerBubble.name} in flight touched {touched.name}");
         Actions.ShotBubbleCollided.Raise();
         Actions.ShotBubbleCollidedParam.Raise(ownerBubble);
 
@@ -222,7 +222,7 @@ public sealed partial class WasShotInFlight
 
         if (ownerBubble.TryToConnectAfterCollidingWith(receiving))
         {
-            Log.Info(string.Format(CultureInfo.InvariantCulture, "><== Attached {0} to {1} at {2}", ownerBubble.name, receiving.NameForLog, Time.time));
+            if (Log.IsEnabled(LogLevel.Info)) Log.Info(string.Format(CultureInfo.InvariantCulture, "><== Attached {0} to {1} at {2}", ownerBubble.name, receiving.NameForLog, Time.time));
             ownerBubble.TurnGravityOn(false);
             ownerBubble.PushCarrierAsIncomer(collision);
             DecideOnNextState(ownerBubble);

@@ -44,7 +44,7 @@ public partial class Bubble
     /// <summary>Back to the pool with its kind visual; the sleeper comes home first.</summary>
     public void PoolBackBubble()
     {
-        Log.Info($"Pooling back {name}");
+        if (Log.IsEnabled(LogLevel.Info)) Log.Info($"Pooling back {name}");
         SleeperGetFromCarrier();
         var kind = BubbleKind;
         BubbleKind = null;

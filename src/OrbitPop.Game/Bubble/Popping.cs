@@ -8,7 +8,7 @@ public sealed class Popping : BubbleStateMachineBehaviour
 {
     public override void StateEntered(Bubble bubble)
     {
-        Log.Info($"Popping {bubble.name} ({bubble.BubbleKind?.InitKind.ToString() ?? "no kind"})");
+        if (Log.IsEnabled(LogLevel.Info)) Log.Info($"Popping {bubble.name} ({bubble.BubbleKind?.InitKind.ToString() ?? "no kind"})");
         bubble.EnteredPopState();
         Actions.PopStarted.Raise();
         Actions.BubblePopping.Raise(bubble);

@@ -64,7 +64,7 @@ public sealed class Sleeper : Behaviour
     protected override void OnCollisionEnter2D(Collision2D collision)
     {
         var other = collision.gameObject;
-        Log.Info($"{name} touched by {other.name} (layers {gameObject.layer} and {other.layer})");
+        if (Log.IsEnabled(LogLevel.Info)) Log.Info($"{name} touched by {other.name} (layers {gameObject.layer} and {other.layer})");
         if (ActiveBubble is not null && other == ActiveBubble.gameObject) Log.Error("Own bubble hit sleeper");
     }
 }

@@ -189,7 +189,7 @@ public sealed class Attachable : Behaviour
         acceptedToCarrierLocalPosition = LocalAnchorPosition + best.LocalPosition;
         neighborLocalPositionsForIncomer = best.NeighborPositionsOfOther;
         wouldAddToIndex = best.Id;
-        Log.Info($"{NameForLog} accepts {incomer.NameForLog} at slot {best.Id}");
+        if (Log.IsEnabled(LogLevel.Info)) Log.Info($"{NameForLog} accepts {incomer.NameForLog} at slot {best.Id}");
         return true;
     }
 
@@ -217,8 +217,27 @@ public sealed class Attachable : Behaviour
 
     public void AddNeighborToIndex(Attachable otherAttachable, int indexInThis, IReadOnlyList<int> indicesInOther)
     {
-        Log.Warning($"{NameForLog} slot {indexInThis} <- {otherAttachable.NameForLog} [{string.Join(",", indicesInOther)}]");
+        if (Log.IsEnabled(LogLevel.Warning)) Log.Warning(LinkMessage(otherAttachable, indexInThis, indicesInOther));
         _attachmentPoints.AddNeighbor(otherAttachable, indexInThis, indicesInOther);
+    }
+
+    // Same text as "{this} slot {i} <- {other} [{string.Join(",", ids)}]", without boxing the list.
+    private string LinkMessage(Attachable other, int indexInThis, IReadOnlyList<int> indicesInOther)
+    {
+        var h = new System.Runtime.CompilerServices.DefaultInterpolatedStringHandler(10, 3 + indicesInOther.Count);
+        h.AppendFormatted(NameForLog);
+        h.AppendLiteral(" slot ");
+        h.AppendFormatted(indexInThis);
+        h.AppendLiteral(" <- ");
+        h.AppendFormatted(other.NameForLog);
+        h.AppendLiteral(" [");
+        for (int i = 0; i < indicesInOther.Count; i++)
+        {
+            if (i > 0) h.AppendLiteral(",");
+            h.AppendFormatted(indicesInOther[i]);
+        }
+        h.AppendLiteral("]");
+        return h.ToStringAndClear();
     }
 
     public void RemoveNeighbor(IReadOnlyList<int> idsInOther)

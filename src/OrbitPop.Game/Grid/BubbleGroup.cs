@@ -71,7 +71,7 @@ public sealed class BubbleGroup
         var initKind = bubble.BubbleKind?.InitKind;
         if (initKind != BubbleKind.Kinds.Random)
         {
-            Log.Info("Bubble group destroyed. Initial kind: " + initKind + " bubble name: " + bubble.name);
+            if (Log.IsEnabled(LogLevel.Info)) Log.Info("Bubble group destroyed. Initial kind: " + initKind + " bubble name: " + bubble.name);
             int code = HandleBubbleGroups.ColorToInt(_groupColor);
             _colorMap[code] = _colorMap.GetValueOrDefault(code) - 1;
         }

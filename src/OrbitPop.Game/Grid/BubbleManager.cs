@@ -137,7 +137,7 @@ public partial class BubbleManager : Behaviour
     {
         var bubble = GetBubbleFromPool();
         if (bubble is null) return null;
-        Log.Info($"CreateBubble {bubbleName}, attached to anyone: {bubble.Attachable.IsAttachedToAnyone()}");
+        if (Log.IsEnabled(LogLevel.Info)) Log.Info($"CreateBubble {bubbleName}, attached to anyone: {bubble.Attachable.IsAttachedToAnyone()}");
         bubble.name = bubbleName;
         var kind = GetNewBubbleVisualForKind(throwableBubbleKindIndex);
         if (kind is not null) bubble.SetKind(kind);

@@ -14,7 +14,7 @@ public partial class BubbleKind
     /// </summary>
     public static IEnumerator PopNodeRoutine(Behaviour owner, PopNode popNode, Popper popper, bool firstOne, float timeBeforePop)
     {
-        Log.Info($"pop node {popNode.AttachableName} level {popNode.Level}");
+        if (Log.IsEnabled(LogLevel.Info)) Log.Info($"pop node {popNode.AttachableName} level {popNode.Level}");
         Actions.IndividualPopStarted.Raise();
         if (firstOne) yield return null;
         else yield return new WaitForSeconds(timeBeforePop);

@@ -174,7 +174,7 @@ public partial class BubbleManager
         }
 
         Log.Info("Anchored set:");
-        foreach (var a in queue) Log.Info(a.NameForLog);
+        if (Log.IsEnabled(LogLevel.Info)) foreach (var a in queue) Log.Info(a.NameForLog);
         Log.Info("/Anchored set");
 
         var result = new List<Bubble>();

@@ -257,7 +257,7 @@ public sealed class BubblePopSearch
             Log.Info("lists were null");
             return false;
         }
-        foreach (var list in _popLists) Log.Info(Trace(list));
+        if (Log.IsEnabled(LogLevel.Info)) foreach (var list in _popLists) Log.Info(Trace(list));
         for (int i = 0; i < _popLists.Count; i++)
         {
             for (int j = i + 1; j < _popLists.Count; j++)

@@ -1,3 +1,4 @@
+using OrbitPop.Game.Bubble;
 using OrbitPop.Engine;
 using OrbitPop.Game.Core;
 using OrbitPop.Game.Grid;
@@ -194,6 +195,11 @@ public static class BubblePrefabs
             _ => new BubbleKind(),
         };
         component.Kind = kind;
+        if (SymbolNameOf(kind) is { } symbol)
+        {
+            var mark = AddSpriteChild(go, "Symbol", symbol, KindOverlaySortingOrder);
+            mark.gameObject.AddComponent<ColorSymbol>().Owner = renderer;
+        }
         switch (kind)
         {
             case BubbleKind.Kinds.Chained: AddChainOverlay(go); break;
@@ -203,6 +209,17 @@ public static class BubblePrefabs
         }
         go.AddComponent(component);
     }
+
+    /// <summary>The plain colours carry a symbol each; the special kinds are told apart by their look.</summary>
+    private static string? SymbolNameOf(BubbleKind.Kinds kind) => kind switch
+    {
+        BubbleKind.Kinds.Red => "symbol_red",
+        BubbleKind.Kinds.Green => "symbol_green",
+        BubbleKind.Kinds.Blue => "symbol_blue",
+        BubbleKind.Kinds.Yellow => "symbol_yellow",
+        BubbleKind.Kinds.Gray => "symbol_gray",
+        _ => null,
+    };
 
     private static SpriteRenderer AddSpriteChild(GameObject parent, string childName, string spriteName, int sortingOrder)
     {

@@ -14,10 +14,12 @@ public static class GameMainInputWiring
 {
     // ---- tuning, all in one place ----
 
-    // Camera. The view does not turn with the shooter, so at the side of the orbit the shooter must
-    // stay inside half the view's width: 3.6 < 8 x (1080 / 1920) keeps a bubble's width of margin.
+    // Camera. The view turns with the shooter, so the shooter always sits below the cluster on the
+    // portrait screen: 6.2 of the 8 units of half-height puts it about a ninth of the way up, clear of
+    // the power-up bar, with most of the view left for the cluster.
+    private const bool CameraTurnsWithShooter = true;
     private const float DefaultCameraSize = 8f;               // world units: half the view's height at zoom rate 1
-    private const float CameraBubbleDistanceWithNoZoom = 3.6f; // world units: shooter to the view's centre at zoom rate 1
+    private const float CameraBubbleDistanceWithNoZoom = 6.2f;   // world units: shooter to the view's centre at zoom rate 1
     private const float DynamicZoomStartMagnitude = 7f;       // world units: orbits smaller than this use the standing camera
     private const float CameraMaxSpeedForAbruptChanges = 1f;  // world units per second
 
@@ -58,6 +60,7 @@ public static class GameMainInputWiring
             Camera = camera,
             Shooter = link,
             CameraBubbleDistanceWithNoZoom = CameraBubbleDistanceWithNoZoom,
+            TurnWithShooter = CameraTurnsWithShooter,
             dynamicZoomStartMagnitude = DynamicZoomStartMagnitude,
             CameraMaxSpeedForAbruptChanges = CameraMaxSpeedForAbruptChanges,
         };

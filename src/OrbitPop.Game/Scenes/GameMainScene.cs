@@ -74,6 +74,7 @@ public static class GameMainScene
     private static void BuildObjects(Rigidbody2D pinBody)
     {
         ConfigureLayers();
+        ColorSymbol.LoadSetting();
         int level = LoadedData.Data?.currentLevel ?? 1;
         var theme = ThemeOf(level);
 
@@ -362,11 +363,10 @@ public static class GameMainScene
         {
             if (Sprite is null) return;
             var size = Sprite.worldSize;
-            float halfH = camera.orthographicSize + BackgroundOverscan;
-            float halfW = camera.orthographicSize * MathF.Max(camera.aspect, ReferenceAspect) + BackgroundOverscan;
-            var centre = camera.transform.position;
-            int i0 = (int)MathF.Floor((centre.X - halfW) / size.X), i1 = (int)MathF.Floor((centre.X + halfW) / size.X);
-            int j0 = (int)MathF.Floor((centre.Y - halfH) / size.Y), j1 = (int)MathF.Floor((centre.Y + halfH) / size.Y);
+            // The world box of the view, which grows when the camera turns.
+            var view = camera.worldRect;
+            int i0 = (int)MathF.Floor((view.xMin - BackgroundOverscan) / size.X), i1 = (int)MathF.Floor((view.xMax + BackgroundOverscan) / size.X);
+            int j0 = (int)MathF.Floor((view.yMin - BackgroundOverscan) / size.Y), j1 = (int)MathF.Floor((view.yMax + BackgroundOverscan) / size.Y);
             int needed = (i1 - i0 + 1) * (j1 - j0 + 1);
             while (_tiles.Count < needed)
             {

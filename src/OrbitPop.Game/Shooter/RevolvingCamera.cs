@@ -32,6 +32,9 @@ public sealed partial class RevolvingCamera : Behaviour
     /// <summary>Touches are handled at all.</summary>
     public static bool IsTouchAllowed = true;
 
+    /// <summary>Scene setting: the view turns with the shooter, keeping it at the bottom of the screen.</summary>
+    public bool TurnWithShooter;
+
     /// <summary>The current press has been cancelled.</summary>
     public static bool IsShotCancelled;
 
@@ -183,7 +186,18 @@ public sealed partial class RevolvingCamera : Behaviour
             }
             PlaceMoving(p, c, dt);
         }
+        if (TurnWithShooter && c > 1e-5f) TurnTowardsCentre(p);
         Shooter.EasePositionOffsetAndSpeed(CameraMaxSpeedForAbruptChanges, dt);
+    }
+
+    /// <summary>
+    /// Turns the view so the shooter is always below the cluster on screen: the player always
+    /// shoots "up", and the cluster seems to revolve as the shooter goes round it.
+    /// </summary>
+    private void TurnTowardsCentre(Vector2 shooter)
+    {
+        float degrees = MathF.Atan2(shooter.X, -shooter.Y) * (180f / MathF.PI);
+        _cameraTransform!.eulerZ = degrees;
     }
 
     private void PlaceStanding(float c, float dt)

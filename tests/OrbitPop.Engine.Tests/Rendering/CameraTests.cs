@@ -42,6 +42,26 @@ public class CameraTests
     }
 
     [Fact]
+    public void TurnedCameraShowsTheWorldTurnedBackAndItsBoxGrows()
+    {
+        using var host = new HeadlessHost(screenWidth: 1080, screenHeight: 1920);
+        var cam = MakeCamera(new Vector3(1f, 2f, -10f), 8f);
+        cam.transform.eulerZ = 90f;
+        // The camera's up is world -x: a point left of the camera shows above the view's centre.
+        var above = cam.WorldToScreenPoint(new Vector3(-3f, 2f, 0f));
+        Assert.Equal(540f, above.X, 2);
+        Assert.Equal(960f + 4f * 1920f / 16f, above.Y, 2);
+        var world = cam.ScreenToWorldPoint(new Vector3(200f, 1500f, 10f));
+        var back = cam.WorldToScreenPoint(world);
+        Assert.Equal(200f, back.X, 2);
+        Assert.Equal(1500f, back.Y, 2);
+        // Turned a quarter, the view's box swaps width and height.
+        var box = cam.worldRect;
+        Assert.Equal(16f, box.width, 3);
+        Assert.Equal(16f * 1080f / 1920f, box.height, 3);
+    }
+
+    [Fact]
     public void ViewportMappingDoesNotDependOnThePixelSizeOfTheView()
     {
         Vector3 Map(int w, int h, Vector3 viewport)

@@ -4,7 +4,8 @@ using OrbitPop.Game.Shooter;
 
 namespace OrbitPop.Game.Tests.Input;
 
-// The rig's tuning: default size 8, shooter-to-view distance 3.6 at zoom rate 1, standing below radius 7.
+// The rig as the fixture sets it: default size 8, shooter-to-view distance 3.6 at zoom rate 1,
+// standing below radius 7, an upright view unless a test turns it.
 public sealed class CameraTests
 {
     private static Vector2 XY(Vector3 v) => new(v.X, v.Y);
@@ -28,6 +29,23 @@ public sealed class CameraTests
         f.Shooter.PositionFromCenterOffset = 1f;
         f.Step();
         AssertNear(new Vector2(7, 0), XY(f.Camera.transform.position));
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(90f)]
+    [InlineData(200f)]
+    public void Turning_view_keeps_the_shooter_straight_below_the_centre_on_screen(float orbitAngle)
+    {
+        using var f = new InputFixture(orbitRadius: 10f, turnCamera: true);
+        f.Pivot.localEulerZ = orbitAngle;
+        f.Step();
+        var shooter = f.Camera.WorldToScreenPoint(f.Shooter.ShooterTransform!.position);
+        var centre = f.Camera.WorldToScreenPoint(Vector3.Zero);
+        Assert.Equal(centre.X, shooter.X, 1);
+        Assert.True(shooter.Y < centre.Y, $"shooter at {shooter.Y} px should be below the centre at {centre.Y} px");
+        // Touch positions map back through the turn.
+        AssertNear(Vector2.Zero, XY(f.Camera.ScreenToWorldPoint(new Vector2(centre.X, centre.Y))));
     }
 
     [Theory]

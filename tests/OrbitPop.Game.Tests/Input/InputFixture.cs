@@ -50,7 +50,7 @@ internal sealed class InputFixture : IDisposable
     public static readonly Vector2 Middle = new(540, 960);
 
     public InputFixture(float orbitRadius = 10f, int seed = 1, bool autoplay = false, int screenWidth = 1080, int screenHeight = 1920,
-        float furthestBubble = 4.2f, Action<FakeShooter>? beforeStart = null)
+        float furthestBubble = 4.2f, Action<FakeShooter>? beforeStart = null, bool turnCamera = false)
     {
         ResetStatics();
         Host = new HeadlessHost(seed, screenWidth: screenWidth, screenHeight: screenHeight);
@@ -64,6 +64,10 @@ internal sealed class InputFixture : IDisposable
         Shooter = new FakeShooter(shooterObject.transform) { FurthestBubbleDistance = furthestBubble };
         beforeStart?.Invoke(Shooter);
         Rig = GameMainInputWiring.Add(shooterObject, Camera, Shooter, autoplay);
+        // The camera tests check the placement rules with a fixed distance and an upright view;
+        // the game's own tuning lives in the wiring.
+        Rig.Camera.CameraBubbleDistanceWithNoZoom = 3.6f;
+        Rig.Camera.TurnWithShooter = turnCamera;
         Actions.ShootCancelled.Subscribe(() => Cancels++);
         Actions.BubbleSwapStarted.Subscribe(() => Swaps++);
         Actions.PlayerZoomOutStarted.Subscribe(() => ZoomOuts++);
@@ -75,6 +79,7 @@ internal sealed class InputFixture : IDisposable
     public Transform Pivot { get; }
     public FakeShooter Shooter { get; }
     public GameMainInputWiring.Rig Rig { get; }
+
     public RevolvingCamera Revolving => Rig.Camera;
     public PressIndicatorManager Indicator => Rig.Indicator;
     public int Cancels { get; private set; }

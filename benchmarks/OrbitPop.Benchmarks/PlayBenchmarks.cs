@@ -1,0 +1,147 @@
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Engines;
+using OrbitPop.Engine;
+using OrbitPop.Game.Bubble;
+using OrbitPop.Game.Core;
+using OrbitPop.Game.Feedback;
+using OrbitPop.Game.Grid;
+using OrbitPop.Game.Progress;
+using OrbitPop.Game.Scenes;
+using OrbitPop.Game.Shooter;
+
+namespace OrbitPop.Benchmarks;
+
+/// <summary>
+/// Per-frame update times (engine plus game code, no drawing, as <see cref="Runtime.LastUpdateSeconds"/>)
+/// and allocations, kept across a benchmark's iterations. A mean hides the spikes, so the
+/// summary printed at the end gives the max too, for the first iteration (first use of every
+/// code path in the process) and for the later ones apart.
+/// </summary>
+internal sealed class FrameStats
+{
+    private readonly List<double> _firstMs = new();
+    private readonly List<double> _laterMs = new();
+    private long _bytes;
+    private int _iterations;
+
+    public void BeginIteration() => _iterations++;
+
+    /// <summary>Runs one frame and records it.</summary>
+    public void Frame(Runtime runtime, float frameTime)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        runtime.Frame(frameTime);
+        _bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        (_iterations <= 1 ? _firstMs : _laterMs).Add(runtime.LastUpdateSeconds * 1000);
+    }
+
+    public void Print(string what)
+    {
+        int frames = _firstMs.Count + _laterMs.Count;
+        if (frames == 0) return;
+        Console.WriteLine($"// {what}: {frames} frames over {_iterations} iterations, {(double)_bytes / frames:F0} B/frame allocated");
+        Console.WriteLine($"//   first iteration: {Describe(_firstMs)}");
+        Console.WriteLine($"//   later iterations: {Describe(_laterMs)}");
+    }
+
+    private static string Describe(List<double> ms)
+    {
+        if (ms.Count == 0) return "none";
+        var sorted = ms.Order().ToArray();
+        return $"mean {ms.Average():F3} ms, p99 {sorted[(int)(sorted.Length * 0.99)]:F3} ms, max {sorted[^1]:F3} ms, frames over 4 ms: {ms.Count(m => m > 4)}";
+    }
+}
+
+/// <summary>
+/// Autoplay on level 300, as the command line's <c>--headless --autoplay --level 300</c> plays it
+/// (60 frames a second). The frame that builds the level is not counted.
+/// </summary>
+[MemoryDiagnoser]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 0, iterationCount: 4, invocationCount: 1)]
+public class AutoplayBenchmark
+{
+    public const int Frames = 6000;
+    private const float FrameTime = 1f / 60f;
+    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "orbitpop-bench-" + Guid.NewGuid().ToString("N"));
+    private readonly FrameStats _stats = new();
+    private HeadlessHost? _host;
+
+    [IterationSetup]
+    public void LoadLevel()
+    {
+        Application.SetDataDirectory(_dataDir);
+        ResetGame();
+        LoadedData.Data = null;
+        _host = new HeadlessHost(seed: 0, frameTime: FrameTime);
+        SceneCatalog.RegisterAll(_host.Runtime);
+        GameMainInputWiring.AutoplayEnabled = true;
+        StartScene.LevelOverride = 300;
+        _host.Runtime.Scenes.LoadSceneNow(SceneCatalog.FirstScene(_host.Runtime));
+        _host.Step(); // builds the level
+        _stats.BeginIteration();
+    }
+
+    [Benchmark]
+    public int AutoplayLevel300()
+    {
+        for (int i = 0; i < Frames; i++) _stats.Frame(_host!.Runtime, FrameTime);
+        return RevolvingShooter.RemainingMovesCount;
+    }
+
+    [IterationCleanup]
+    public void Cleanup() => _host?.Dispose();
+
+    [GlobalCleanup]
+    public void Print() => _stats.Print($"autoplay level 300, {Frames} frames per iteration");
+
+    internal static void ResetGame()
+    {
+        Actions.ResetAll();
+        BubbleManager.Instance = null;
+        HandleBubbleGroups.ResetStatics();
+        TiledLevelInitializer.ResetStatics();
+    }
+}
+
+/// <summary>
+/// The level-complete show with 30 moves left: 30 bonus bubbles fly off and each pays a coin, then
+/// the counter counts up. Started the way the level's end starts it, on the largest level's scene.
+/// </summary>
+[MemoryDiagnoser]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 0, iterationCount: 6, invocationCount: 1)]
+public class LevelCompleteShowBenchmark
+{
+    public const int MovesLeft = 30;
+    private const float FrameTime = 1f / 60f;
+    private const int MaxFrames = 60 * 30;
+    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "orbitpop-bench-" + Guid.NewGuid().ToString("N"));
+    private readonly FrameStats _stats = new();
+    private HeadlessHost? _host;
+
+    [IterationSetup]
+    public void LoadLevel()
+    {
+        _host = LargestLevel.LoadPlayScene(_dataDir);
+        _host.Step(30); // built and settled
+        RevolvingShooter.RemainingMovesCount = MovesLeft;
+        LevelCompletePointScreen.instance!.HandlePoints();
+        _stats.BeginIteration();
+    }
+
+    [Benchmark]
+    public int LevelCompleteShow30MovesLeft()
+    {
+        var show = LevelCompleteCoinTweens.Instance!;
+        show.StartLevelCompleteShow();
+        int frames = 0;
+        while (!show.isFinished && frames++ < MaxFrames) _stats.Frame(_host!.Runtime, FrameTime);
+        if (!show.isFinished) throw new InvalidOperationException("the level-complete show did not finish");
+        return show.BonusCoins;
+    }
+
+    [IterationCleanup]
+    public void Cleanup() => _host?.Dispose();
+
+    [GlobalCleanup]
+    public void Print() => _stats.Print($"level-complete show, {MovesLeft} moves left");
+}
