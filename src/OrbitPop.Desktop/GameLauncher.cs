@@ -16,6 +16,8 @@ public static class GameLauncher
 
         if (o.DataDir != null) Application.SetDataDirectory(Path.GetFullPath(o.DataDir));
         Application.isHeadless = o.Headless;
+        // The game traces a lot by design; a normal run keeps only errors (for reports and the console).
+        if (!Verbose) Log.MinimumLevel = LogLevel.Error;
         if (o.Levels != null) return LevelBatch.Run(o);
         Log.Written += WriteToConsole;
 

@@ -31,8 +31,9 @@ public static class LevelBatch
             {
                 runtime.Frame(FrameTime);
                 frames++;
-                if (afterOutcome < 0 && Outcome() != "playing") afterOutcome = 0;
-                if (afterOutcome >= 0 && ++afterOutcome > FramesAfterOutcome) break;
+                // A revive turns a loss back into play, so the outcome must hold for a while.
+                if (Outcome() == "playing") afterOutcome = -1;
+                else if (++afterOutcome > FramesAfterOutcome) break;
                 if (OrbitPop.Game.Bubble.TiledLevelInitializer.SetupFailed) break;
             }
             runtime.SendApplicationQuit();

@@ -20,6 +20,9 @@ public static class WindowRunner
             Fullscreen = o.Fullscreen,
             Frames = o.Frames,
             ScreenshotPath = o.ScreenshotPath,
+            // A run with a frame limit is a recording: same steps as headless, as fast as it draws.
+            FixedFrameTime = o.Frames != null ? 1f / 60f : null,
+            TargetFps = o.Frames != null ? 0 : 60,
         };
         try
         {

@@ -15,6 +15,8 @@ public sealed record ShellOptions
     /// <summary>The game's TTF; null asks the game's content for its font path.</summary>
     public string? FontPath { get; init; }
     public int TargetFps { get; init; } = 60;
+    /// <summary>Step the game by this many seconds a frame instead of the real frame time (repeatable screenshots).</summary>
+    public float? FixedFrameTime { get; init; }
 }
 
 /// <summary>
@@ -45,7 +47,7 @@ public static class DesktopShell
                 TrackFocus(runtime, window, input, ref focused);
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) window.ToggleFullscreen();
                 input.Poll(runtime.Input);
-                runtime.Frame(Raylib.GetFrameTime(), draw);
+                runtime.Frame(options.FixedFrameTime ?? Raylib.GetFrameTime(), draw);
                 window.Present();
                 frames++;
                 if (options.Frames is { } max && frames >= max) break;

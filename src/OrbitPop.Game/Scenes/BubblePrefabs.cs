@@ -53,6 +53,9 @@ public static class BubblePrefabs
     public const int NoCollisionLayer = 11;
     public const int BubbleInShooterOrShotLayer = 12;
     public const int BubblePoppingLayer = 13;
+    /// <summary>The catchers round the play area and under the view: they meet only shots and falling bubbles.</summary>
+    public const int DestroyerLayer = 14;
+    public const string DestroyerLayerName = "Destroyer";
 
     // ---- layers ----
 
@@ -81,6 +84,11 @@ public static class BubblePrefabs
             physics.IgnoreLayerCollision(layer, BubblePoppingLayer);
             physics.IgnoreLayerCollision(layer, BubbleInShooterOrShotLayer);
         }
+        // Catchers are huge circles whose boxes cover the cluster: meeting only what they catch keeps
+        // the sleepers out of contact testing altogether.
+        physics.SetLayerName(DestroyerLayer, DestroyerLayerName);
+        for (int other = 0; other < PhysicsWorld2D.LayerCount; other++)
+            physics.IgnoreLayerCollision(DestroyerLayer, other, other is not (BubbleFallingToDeathLayer or BubbleInGridOrShotLayer));
     }
 
     // ---- templates ----

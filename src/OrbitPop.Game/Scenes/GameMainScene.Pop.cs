@@ -111,8 +111,8 @@ public static class GameMainPopWiring
         var places = new[] { ("Right", new Vector3(d, 0, 0)), ("Top", new Vector3(0, d, 0)), ("Left", new Vector3(-d, 0, 0)), ("Bottom", new Vector3(0, -d, 0)) };
         foreach (var (side, offset) in places)
         {
-            // Default layer: the only one falling bubbles touch. Triggers, so a stray shot is not bounced back in.
-            var go = new GameObject("Edge Destroyer " + side) { layer = Layers.Default };
+            // Their own layer meets only shots and falling bubbles. Triggers, so a stray shot is not bounced back in.
+            var go = new GameObject("Edge Destroyer " + side) { layer = BubblePrefabs.DestroyerLayer };
             go.transform.SetParent(edges.transform, false);
             go.transform.localPosition = offset;
             var collider = go.AddComponent<CircleCollider2D>();
@@ -124,7 +124,7 @@ public static class GameMainPopWiring
 
     private static void BuildCameraBottomDestroyer(Camera camera)
     {
-        var go = new GameObject("Camera Bottom Destroyer") { layer = Layers.Default };
+        var go = new GameObject("Camera Bottom Destroyer") { layer = BubblePrefabs.DestroyerLayer };
         go.transform.SetParent(camera.transform, false);
         // Moves with the camera, so it needs a body of its own.
         var body = go.AddComponent<Rigidbody2D>();

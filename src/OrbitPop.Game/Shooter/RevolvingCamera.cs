@@ -32,6 +32,8 @@ public sealed partial class RevolvingCamera : Behaviour
     /// <summary>Touches are handled at all.</summary>
     public static bool IsTouchAllowed = true;
 
+    private const float StandardGravity = 9.81f; // world units/s^2
+
     /// <summary>Scene setting: the view turns with the shooter, keeping it at the bottom of the screen.</summary>
     public bool TurnWithShooter;
 
@@ -198,6 +200,9 @@ public sealed partial class RevolvingCamera : Behaviour
     {
         float degrees = MathF.Atan2(shooter.X, -shooter.Y) * (180f / MathF.PI);
         _cameraTransform!.eulerZ = degrees;
+        // Dropped bubbles fall towards the bottom of the screen, wherever the view has turned.
+        float rad = degrees * (MathF.PI / 180f);
+        Physics2D.gravity = new Vector2(MathF.Sin(rad), -MathF.Cos(rad)) * StandardGravity;
     }
 
     private void PlaceStanding(float c, float dt)
