@@ -27,17 +27,19 @@ public static partial class LevelMapGenerator
     private static readonly Shape[] _allShapes = Enum.GetValues<Shape>();
 
     // Kinds enter one by one: gray 8, chained 15, rainbow 22, bomb 30, flower 40, random 50, multi-kind 60.
+    // Three colours until level 40 and gentle growth before it: the bot (and a new player) wins the
+    // first fifty almost always; the fourth colour and the bigger clusters make the later ones harder.
     // Walls (gray, chained, flower) stay few: the placer also refuses any that would seal bubbles in.
     private static readonly LevelBand[] _bands =
     {
         new(1, 3, 14, 20, 3, false, _firstShapes, []),
         new(4, 7, 22, 32, 3, false, _earlyShapes, []),
         new(8, 11, 30, 42, 3, false, _earlyShapes, [new(K.Gray, 2, 4, 1)]),
-        new(12, 14, 38, 48, 4, false, _earlyShapes, [new(K.Gray, 2, 5, 0.7)]),
-        new(15, 21, 44, 60, 4, true, _midShapes, [new(K.Chained, 2, 4, 1), new(K.Gray, 2, 5, 0.5)]),
-        new(22, 29, 52, 72, 4, true, _midShapes,
+        new(12, 14, 34, 44, 3, false, _earlyShapes, [new(K.Gray, 2, 5, 0.7)]),
+        new(15, 21, 40, 54, 3, true, _midShapes, [new(K.Chained, 2, 4, 1), new(K.Gray, 2, 5, 0.5)]),
+        new(22, 29, 46, 64, 3, true, _midShapes,
             [new(K.Rainbow, 1, 2, 1), new(K.Chained, 2, 4, 0.5), new(K.Gray, 3, 6, 0.5)]),
-        new(30, 39, 62, 90, 4, true, _midShapes,
+        new(30, 39, 54, 78, 3, true, _midShapes,
             [new(K.Bomb, 1, 2, 1), new(K.Rainbow, 1, 2, 0.4), new(K.Chained, 2, 5, 0.4), new(K.Gray, 3, 6, 0.4)]),
         new(40, 49, 74, 106, 4, true, _allShapes,
             [new(K.Flower, 2, 3, 1), new(K.Bomb, 1, 2, 0.4), new(K.Rainbow, 1, 2, 0.4), new(K.Chained, 2, 5, 0.3),
