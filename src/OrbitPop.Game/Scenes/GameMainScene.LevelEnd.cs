@@ -247,19 +247,7 @@ public static class GameMainLevelEndWiring
     // ---- small builders ----
 
     private static RectTransform Rect(string name, Transform parent, Vector2 position, Vector2 size, bool top = false, bool bottom = false)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent, false);
-        var rt = go.AddComponent<RectTransform>();
-        if (top) rt.Anchor(new Vector2(0.5f, 1f), position, size, new Vector2(0.5f, 1f));
-        else if (bottom) rt.Anchor(new Vector2(0.5f, 0f), position, size, new Vector2(0.5f, 0f));
-        else
-        {
-            rt.anchoredPosition = position;
-            rt.sizeDelta = size;
-        }
-        return rt;
-    }
+        => UiBuild.Rect(name, parent, position, size, top, bottom);
 
     private static Image Sliced(GameObject go, string sprite)
     {
