@@ -70,6 +70,7 @@ public class AutoplayBenchmark
     public void LoadLevel()
     {
         Application.SetDataDirectory(_dataDir);
+        Log.MinimumLevel = LogLevel.Error; // as the game runs outside verbose mode
         ResetGame();
         LoadedData.Data = null;
         _host = new HeadlessHost(seed: 0, frameTime: FrameTime);
@@ -121,6 +122,7 @@ public class LevelCompleteShowBenchmark
     [IterationSetup]
     public void LoadLevel()
     {
+        Log.MinimumLevel = LogLevel.Error; // as the game runs outside verbose mode
         _host = LargestLevel.LoadPlayScene(_dataDir);
         _host.Step(30); // built and settled
         RevolvingShooter.RemainingMovesCount = MovesLeft;
