@@ -20,6 +20,8 @@ public static class LevelBatch
         var (from, to) = o.Levels!.Value;
         var rows = new List<Dictionary<string, object?>>();
         AutoplayPanels.PressEndButtons = false;
+        // Level tuning wants each level's own difficulty, without extra moves bought with saved coins.
+        AutoplayPanels.BuyExtraMoves = Environment.GetEnvironmentVariable("ORBITPOP_BOT_NO_REVIVE") != "1";
         for (int level = from; level <= to; level++)
         {
             Log.Clear();

@@ -21,6 +21,9 @@ public sealed class AutoplayPanels : Behaviour
     /// <summary>Press "next"/"try again" on the end panels; a batch runner that moves on by itself turns this off.</summary>
     public static bool PressEndButtons = true;
 
+    /// <summary>Buy the extra moves when the coins allow; tuning runs turn this off to see a level's own difficulty.</summary>
+    public static bool BuyExtraMoves = true;
+
     public int taps;
 
     private float _nextLook;
@@ -67,7 +70,7 @@ public sealed class AutoplayPanels : Behaviour
         {
             case EarnMovesPanelName:
                 var gold = Find(panel, "Earn Moves Gold Button");
-                return gold is { } g && g.IsInteractable() ? g : Find(panel, "Close Button");
+                return BuyExtraMoves && gold is { } g && g.IsInteractable() ? g : Find(panel, "Close Button");
             case CompletePanelName:
                 return Find(panel, "Next Button");
             case FailPanelName:
