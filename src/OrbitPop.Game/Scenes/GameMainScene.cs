@@ -12,9 +12,9 @@ namespace OrbitPop.Game.Scenes;
 using OrbitPop.Game.Bubble;
 
 /// <summary>
-/// The play scene: the level's cluster hanging on the centre anchor, a themed background and a
-/// fixed camera that shows the whole cluster. The shooter, the moving camera and the level end
-/// join later.
+/// The play scene: the level's cluster hanging on the centre anchor over a themed background,
+/// with popping and the black hole, the shooter and its camera rig, the level end with the HUD and
+/// panels, and the feedback; each part's own builder sits in a GameMainScene.*.cs file.
 /// </summary>
 public static class GameMainScene
 {
@@ -22,10 +22,9 @@ public static class GameMainScene
 
     // ---- tuning, all in one place ----
 
-    // Camera (fixed for now): it shows the circle the cluster can sweep when it turns, plus a margin.
+    // Camera: its first size and depth; the camera rig follows the shooter from the first frame.
     private const float CameraDistance = 10f;              // world units behind the cluster
-    private const float CameraFitMargin = 1.15f;           // factor on the cluster's radius
-    private const float MinCameraHalfHeight = 8f;          // world units: small levels do not fill the screen
+    private const float MinCameraHalfHeight = 8f;          // world units: the view's first half-height
     private const float ReferenceAspect = 1080f / 1920f;   // portrait view, width / height
 
     // Centre anchor and its holding: a dynamic body on a relative joint to a static pin at the
@@ -148,21 +147,7 @@ public static class GameMainScene
         tiler.Tint = new Color(1, 1, 1, BackgroundAlpha(theme));
     }
 
-    /// <summary>Half the view's height that shows a cluster of this radius whole, in every turn.</summary>
-    public static float HalfHeightToFit(float clusterRadius)
-    {
-        float needed = clusterRadius * CameraFitMargin;
-        return MathF.Max(MinCameraHalfHeight, MathF.Max(needed, needed / ReferenceAspect));
-    }
 
-    /// <summary>The largest distance of a grid bubble's edge from the anchor's centre.</summary>
-    public static float ClusterRadius(BubbleManager manager)
-    {
-        float r = Parameters.BubbleRadius;
-        foreach (var b in manager.GetBubblesInGrid())
-            r = MathF.Max(r, b.Attachable.LocalAnchorPosition.Length() + Parameters.BubbleRadius);
-        return r;
-    }
 
     // ---- centre anchor ----
 
@@ -324,25 +309,6 @@ public static class GameMainScene
         }
     }
 
-    /// <summary>Frames the built cluster once, with the camera standing still over the anchor.</summary>
-    private sealed class FixedCameraFit : Behaviour
-    {
-        protected override void OnEnable() => Actions.LevelCreated.Subscribe(Fit);
-
-        protected override void OnDisable() => Actions.LevelCreated.Unsubscribe(Fit);
-
-        private void Fit()
-        {
-            var camera = GetComponent<Camera>();
-            var manager = BubbleManager.Instance;
-            var anchor = GameObject.Find(StickyStaticBubble.ObjectName);
-            if (camera is null || manager is null || anchor is null) return;
-            camera.orthographicSize = HalfHeightToFit(ClusterRadius(manager));
-            var at = anchor.transform.position;
-            transform.position = new Vector3(at.X, at.Y, at.Z - CameraDistance);
-            GameObject.FindObjectOfType<BackgroundTiler>()?.Cover(camera);
-        }
-    }
 
     /// <summary>
     /// Repeats the theme's seamless tile over whatever the camera shows. Tiles sit on a grid fixed in
