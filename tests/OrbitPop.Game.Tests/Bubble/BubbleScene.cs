@@ -52,11 +52,7 @@ internal sealed class BubbleScene : IDisposable
 
     public static void ResetStatics()
     {
-        Actions.ResetAll();
-        FsmDetails.instance = null;
-        BubbleManager.Instance = null;
-        Parameters.SleepEnabled = true;
-        Parameters.PopEnabled = true;
+        GameStatics.Reset();
     }
 
     /// <summary>A bubble taken from the pool, placed and hung on the centre the way level set-up does it.</summary>

@@ -5,7 +5,7 @@ using OrbitPop.Game.Grid;
 using OrbitPop.Game.Scenes;
 using OrbitPop.Game.Shooter.Barriers;
 
-namespace OrbitPop.Game.Tests.Specials;
+namespace OrbitPop.Game.Tests.KindVariants;
 
 public sealed class BarrierTests
 {

@@ -3,7 +3,7 @@ using OrbitPop.Game.Core;
 using OrbitPop.Game.Pop;
 using Kinds = OrbitPop.Game.Core.BubbleKind.Kinds;
 
-namespace OrbitPop.Game.Tests.Specials;
+namespace OrbitPop.Game.Tests.KindVariants;
 
 using OrbitPop.Game.Bubble;
 

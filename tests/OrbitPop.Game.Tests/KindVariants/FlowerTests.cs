@@ -5,7 +5,7 @@ using OrbitPop.Game.Pop;
 using OrbitPop.Game.Shooter;
 using Kinds = OrbitPop.Game.Core.BubbleKind.Kinds;
 
-namespace OrbitPop.Game.Tests.Specials;
+namespace OrbitPop.Game.Tests.KindVariants;
 
 using OrbitPop.Game.Bubble;
 

@@ -4,7 +4,7 @@ using OrbitPop.Game.Pop;
 using OrbitPop.Game.Scenes;
 using Kinds = OrbitPop.Game.Core.BubbleKind.Kinds;
 
-namespace OrbitPop.Game.Tests.Specials;
+namespace OrbitPop.Game.Tests.KindVariants;
 
 public sealed class KindMatchingTests : IDisposable
 {

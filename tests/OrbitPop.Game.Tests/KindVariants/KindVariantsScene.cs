@@ -7,7 +7,7 @@ using OrbitPop.Game.Pop;
 using OrbitPop.Game.Scenes;
 using OrbitPop.Game.Shooter;
 
-namespace OrbitPop.Game.Tests.Specials;
+namespace OrbitPop.Game.Tests.KindVariants;
 
 using OrbitPop.Game.Bubble;
 
@@ -65,10 +65,7 @@ internal sealed class SpecialsScene : IDisposable
 
     public static void ResetStatics()
     {
-        Actions.ResetAll();
-        FsmDetails.instance = null;
-        BubbleManager.Instance = null;
-        HandleBubbleGroups.ResetStatics();
+        GameStatics.Reset();
         RandomBubbleKindHandler.ResetStatics();
         ChainDestroyerHandler.instance = null;
         CustomTweener.instance = null;
@@ -76,8 +73,6 @@ internal sealed class SpecialsScene : IDisposable
         BubbleInFrontOfShooter.instance = null;
         BubbleInFrontOfShooter.IsLevelGoingToComplete = null;
         LevelEnder.Instance = null;
-        Parameters.SleepEnabled = true;
-        Parameters.PopEnabled = true;
     }
 
     public float Time => Host.Runtime.TimeState.time;

@@ -83,16 +83,10 @@ internal sealed class PopFixture : IDisposable
 
     public static void ResetStatics()
     {
-        Actions.ResetAll();
-        FsmDetails.instance = null;
-        BubbleManager.Instance = null;
+        GameStatics.Reset();
         BlackHoleSpriteObject.Instance = null;
-        ConnectorLineMaterialHolder.instance = null;
-        HandleBubbleGroups.ResetStatics();
         MoveFallingBubblesToBlackHole.ResetStatics();
         FallingBubbleDestroyer.ResetStatics();
-        Parameters.SleepEnabled = true;
-        Parameters.PopEnabled = true;
     }
 
     public Bubble this[string name] => Bubbles[name];

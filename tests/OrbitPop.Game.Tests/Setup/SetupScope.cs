@@ -56,14 +56,7 @@ internal sealed class SetupScope : IDisposable
 
     private static void ResetStatics()
     {
-        Actions.ResetAll();
-        LoadedData.Data = null;
-        BubbleManager.Instance = null;
-        FsmDetails.instance = null;
-        SleeperCounter.Instance = null;
-        ConnectorLineMaterialHolder.instance = null;
-        HandleBubbleGroups.ResetStatics();
-        TiledLevelInitializer.ResetStatics();
+        GameStatics.Reset();
         StartScene.LevelOverride = null;
     }
 

@@ -79,22 +79,13 @@ internal sealed class ShooterScope : IDisposable
 
     public static void ResetStatics()
     {
-        Actions.ResetAll();
-        LoadedData.Data = null;
-        BubbleManager.Instance = null;
-        FsmDetails.instance = null;
-        SleeperCounter.Instance = null;
-        ConnectorLineMaterialHolder.instance = null;
-        HandleBubbleGroups.ResetStatics();
-        TiledLevelInitializer.ResetStatics();
+        GameStatics.Reset();
         OrbitPop.Game.Shooter.Shooter.ResetStatics();
         GuideLine.IsGuideLineOn = false;
         GuideLine.CurrentColor = default;
         BubbleInFrontOfShooter.instance = null;
         ShooterBubbleAnimationsHandler.IsShrinkInForce = null;
         Bubble.BlackHoleLocator = null;
-        Parameters.PopEnabled = true;
-        Parameters.SleepEnabled = true;
     }
 
     public void Dispose()

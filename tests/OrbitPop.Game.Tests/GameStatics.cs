@@ -1,0 +1,28 @@
+using OrbitPop.Game.Bubble;
+using OrbitPop.Game.Core;
+using OrbitPop.Game.Grid;
+using OrbitPop.Game.Level;
+using OrbitPop.Game.Progress;
+
+namespace OrbitPop.Game.Tests;
+
+/// <summary>
+/// The game keeps its scene singletons, notification hub and save record in statics; every
+/// fixture starts from this clean slate, then resets whatever its own area adds.
+/// </summary>
+public static class GameStatics
+{
+    public static void Reset()
+    {
+        Actions.ResetAll();
+        LoadedData.Data = null;
+        BubbleManager.Instance = null;
+        FsmDetails.instance = null;
+        SleeperCounter.Instance = null;
+        ConnectorLineMaterialHolder.instance = null;
+        HandleBubbleGroups.ResetStatics();
+        TiledLevelInitializer.ResetStatics();
+        Parameters.SleepEnabled = true;
+        Parameters.PopEnabled = true;
+    }
+}
