@@ -9,9 +9,24 @@ namespace OrbitPop.Desktop;
 /// </summary>
 public static class JitWarmUp
 {
-    public static Task Start() => Task.Run(Run);
+    /// <summary>
+    /// Runs the static initialisers here, on the calling (game) thread, then compiles on a
+    /// background thread. The compiler may run an initialiser while compiling a method that uses
+    /// it; with every one already run, none runs off the game's thread.
+    /// </summary>
+    public static Task Start()
+    {
+        var types = GameTypes();
+        foreach (var type in types)
+        {
+            if (type.TypeInitializer == null) continue;
+            try { RuntimeHelpers.RunClassConstructor(type.TypeHandle); }
+            catch (TypeInitializationException) { /* the game meets the same fault, with its own message, when it uses the type */ }
+        }
+        return Task.Run(() => Compile(types));
+    }
 
-    private static void Run()
+    private static List<Type> GameTypes()
     {
         var assemblies = new[]
         {
@@ -19,25 +34,27 @@ public static class JitWarmUp
             typeof(OrbitPop.Game.Scenes.SceneCatalog).Assembly,
             typeof(nkast.Aether.Physics2D.Dynamics.World).Assembly,
         };
-        const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+        var list = new List<Type>();
         foreach (var assembly in assemblies)
         {
             Type[] types;
             try { types = assembly.GetTypes(); }
             catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray()!; }
-            foreach (var type in types)
+            list.AddRange(types.Where(t => !t.IsGenericTypeDefinition && !t.IsInterface));
+        }
+        return list;
+    }
+
+    private static void Compile(List<Type> types)
+    {
+        const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+        foreach (var type in types)
+        {
+            foreach (var method in type.GetMethods(all).Cast<MethodBase>().Concat(type.GetConstructors(all)))
             {
-                // Types with static initialisers are left alone: their initialiser must run on the
-                // game's thread, at the moment the game first uses them. The compiler's lambda
-                // holders only create themselves, so they are safe.
-                bool lambdaHolder = type.Name.StartsWith('<');
-                if (type.IsGenericTypeDefinition || type.IsInterface || (type.TypeInitializer != null && !lambdaHolder)) continue;
-                foreach (var method in type.GetMethods(all).Cast<MethodBase>().Concat(type.GetConstructors(all)))
-                {
-                    if (method.IsAbstract || method.ContainsGenericParameters || method.GetMethodBody() == null) continue;
-                    try { RuntimeHelpers.PrepareMethod(method.MethodHandle); }
-                    catch { /* some methods cannot be prepared ahead; they compile when first called */ }
-                }
+                if (method.IsAbstract || method.ContainsGenericParameters || method.GetMethodBody() == null) continue;
+                try { RuntimeHelpers.PrepareMethod(method.MethodHandle); }
+                catch { /* some methods cannot be prepared ahead; they compile when first called */ }
             }
         }
     }

@@ -14,6 +14,7 @@ public static class LaunchScenes
         SceneCatalog.RegisterAll(runtime);
         PlayReport.Attach();
         runtime.UpdateMeasured += PlayReport.SampleFrame;
+        SlowFrameTrace.AttachIfAsked(runtime);
         GameMainInputWiring.AutoplayEnabled = o.Autoplay;
         StartScene.LevelOverride = o.Level;
         // The option parser already proved the file readable.

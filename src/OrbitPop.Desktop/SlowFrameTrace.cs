@@ -1,0 +1,34 @@
+using System.Runtime;
+using OrbitPop.Engine;
+
+namespace OrbitPop.Desktop;
+
+/// <summary>
+/// With ORBITPOP_SLOW_FRAME_MS set, prints every game update slower than that many milliseconds,
+/// with the methods compiled on the game's thread and the collections run during it: tells a stall from the just-in-time
+/// compiler or the collector apart from slow game code.
+/// </summary>
+public static class SlowFrameTrace
+{
+    public static void AttachIfAsked(Runtime runtime)
+    {
+        var text = Environment.GetEnvironmentVariable("ORBITPOP_SLOW_FRAME_MS");
+        if (text == null || !double.TryParse(text, System.Globalization.CultureInfo.InvariantCulture, out double limitMs)) return;
+        long frame = 0, methods = JitInfo.GetCompiledMethodCount(currentThread: true);
+        var jitTime = JitInfo.GetCompilationTime(currentThread: true);
+        int collections = GC.CollectionCount(0);
+        runtime.UpdateMeasured += seconds =>
+        {
+            frame++;
+            long nowMethods = JitInfo.GetCompiledMethodCount(currentThread: true);
+            var nowJit = JitInfo.GetCompilationTime(currentThread: true);
+            int nowCollections = GC.CollectionCount(0);
+            if (seconds * 1000 > limitMs)
+            {
+                Console.Error.WriteLine(
+                    $"slow frame {frame}: {seconds * 1000:F2} ms, jit {nowMethods - methods} methods {(nowJit - jitTime).TotalMilliseconds:F2} ms, gc0 {nowCollections - collections}");
+            }
+            (methods, jitTime, collections) = (nowMethods, nowJit, nowCollections);
+        };
+    }
+}
