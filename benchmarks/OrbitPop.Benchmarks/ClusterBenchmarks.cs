@@ -25,15 +25,15 @@ internal static class LargestLevel
         return best;
     }
 
-    /// <summary>A host with the play scene of the largest level loaded, not yet run.</summary>
-    public static HeadlessHost LoadPlayScene(string dataDir)
+    /// <summary>A host with the play scene of the largest level (or of <paramref name="level"/>) loaded, not yet run.</summary>
+    public static HeadlessHost LoadPlayScene(string dataDir, int? level = null)
     {
         Application.SetDataDirectory(dataDir);
         Actions.ResetAll();
         BubbleManager.Instance = null;
         HandleBubbleGroups.ResetStatics();
         TiledLevelInitializer.ResetStatics();
-        LoadedData.Data = new SaveData { currentLevel = Value.Level };
+        LoadedData.Data = new SaveData { currentLevel = level ?? Value.Level };
         var host = new HeadlessHost(seed: 1, frameTime: 0.02f);
         SceneCatalog.RegisterAll(host.Runtime);
         host.LoadScene(GameMainScene.Name);

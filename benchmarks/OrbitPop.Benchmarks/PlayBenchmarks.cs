@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
+using BenchmarkDotNet.Jobs;
 using OrbitPop.Engine;
 using OrbitPop.Game.Bubble;
 using OrbitPop.Game.Core;
@@ -17,12 +18,14 @@ namespace OrbitPop.Benchmarks;
 /// summary printed at the end gives the max too, for the first iteration (first use of every
 /// code path in the process) and for the later ones apart.
 /// </summary>
-internal sealed class FrameStats
+internal sealed class FrameStats(int firstIterations = 1)
 {
     private readonly List<double> _firstMs = new();
     private readonly List<double> _laterMs = new();
     private long _bytes;
     private int _iterations;
+
+    public int Iterations => _iterations;
 
     public void BeginIteration() => _iterations++;
 
@@ -32,7 +35,7 @@ internal sealed class FrameStats
         long before = GC.GetAllocatedBytesForCurrentThread();
         runtime.Frame(frameTime);
         _bytes += GC.GetAllocatedBytesForCurrentThread() - before;
-        (_iterations <= 1 ? _firstMs : _laterMs).Add(runtime.LastUpdateSeconds * 1000);
+        (_iterations <= firstIterations ? _firstMs : _laterMs).Add(runtime.LastUpdateSeconds * 1000);
     }
 
     public void Print(string what)
@@ -40,7 +43,7 @@ internal sealed class FrameStats
         int frames = _firstMs.Count + _laterMs.Count;
         if (frames == 0) return;
         Console.WriteLine($"// {what}: {frames} frames over {_iterations} iterations, {(double)_bytes / frames:F0} B/frame allocated");
-        Console.WriteLine($"//   first iteration: {Describe(_firstMs)}");
+        Console.WriteLine($"//   first {(firstIterations == 1 ? "iteration" : $"{firstIterations} iterations")}: {Describe(_firstMs)}");
         Console.WriteLine($"//   later iterations: {Describe(_laterMs)}");
     }
 
@@ -57,7 +60,7 @@ internal sealed class FrameStats
 /// (60 frames a second). The frame that builds the level is not counted.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 0, iterationCount: 4, invocationCount: 1)]
+[GameRuntimeJob(iterationCount: 4)]
 public class AutoplayBenchmark
 {
     public const int Frames = 6000;
@@ -106,27 +109,31 @@ public class AutoplayBenchmark
 
 /// <summary>
 /// The level-complete show with 30 moves left: 30 bonus bubbles fly off and each pays a coin, then
-/// the counter counts up. Started the way the level's end starts it, on the largest level's scene.
+/// the counter counts up. Started the way the level's end starts it. The iterations take the two
+/// finales in turn (stream, burst), so the first two are each finale's first run.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 0, iterationCount: 6, invocationCount: 1)]
+[GameRuntimeJob(iterationCount: 8)]
 public class LevelCompleteShowBenchmark
 {
     public const int MovesLeft = 30;
     private const float FrameTime = 1f / 60f;
     private const int MaxFrames = 60 * 30;
     private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "orbitpop-bench-" + Guid.NewGuid().ToString("N"));
-    private readonly FrameStats _stats = new();
+    private readonly FrameStats _stats = new(firstIterations: 2);
     private HeadlessHost? _host;
 
     [IterationSetup]
     public void LoadLevel()
     {
         Log.MinimumLevel = LogLevel.Error; // as the game runs outside verbose mode
-        _host = LargestLevel.LoadPlayScene(_dataDir);
+        // The show plays over a cleared anchor; the first level's small cluster stands in for it
+        // (a big cluster on the anchor would make the centre's shake move hundreds of colliders).
+        _host = LargestLevel.LoadPlayScene(_dataDir, level: 1);
         _host.Step(30); // built and settled
         RevolvingShooter.RemainingMovesCount = MovesLeft;
         LevelCompletePointScreen.instance!.HandlePoints();
+        LevelCompleteCoinTweens.Instance!.ForceStream = _stats.Iterations % 2 == 0;
         _stats.BeginIteration();
     }
 
@@ -146,4 +153,43 @@ public class LevelCompleteShowBenchmark
 
     [GlobalCleanup]
     public void Print() => _stats.Print($"level-complete show, {MovesLeft} moves left");
+
+    /// <summary>Runs the show <paramref name="runs"/> times and prints each frame slower than <paramref name="slowMs"/>.</summary>
+    public static void Trace(int runs, double slowMs)
+    {
+        var bench = new LevelCompleteShowBenchmark();
+        for (int run = 1; run <= runs; run++)
+        {
+            bench.LoadLevel();
+            var runtime = bench._host!.Runtime;
+            runtime.MeasurePhases = true;
+            int frame = 0;
+            runtime.UpdateMeasured += seconds =>
+            {
+                frame++;
+                if (seconds * 1000 > slowMs) Console.WriteLine($"run {run} frame {frame}: {seconds * 1000:F2} ms ({runtime.DescribePhases()})");
+            };
+            bench.LevelCompleteShow30MovesLeft();
+            bench.Cleanup();
+        }
+        bench.Print();
+    }
 }
+
+/// <summary>
+/// One launch, iterations of one call each, measured as they come, in a process with the game's
+/// runtime settings: the game's build switches tiered re-compilation off (and profile-guided
+/// re-jits), so the benchmark's process does too.
+/// </summary>
+[AttributeUsage(AttributeTargets.Class)]
+public sealed class GameRuntimeJobAttribute(int iterationCount) : JobConfigBaseAttribute(
+    Job.Default
+        .WithStrategy(RunStrategy.Monitoring)
+        .WithLaunchCount(1)
+        .WithWarmupCount(0)
+        .WithIterationCount(iterationCount)
+        .WithInvocationCount(1)
+        .WithUnrollFactor(1)
+        .WithEnvironmentVariables(
+            new EnvironmentVariable("DOTNET_TieredCompilation", "0"),
+            new EnvironmentVariable("DOTNET_TieredPGO", "0")));

@@ -19,6 +19,15 @@ public static class GameLauncher
         Application.isHeadless = o.Headless;
         // The game traces a lot by design; a normal run keeps only errors (for reports and the console).
         if (!Verbose) Log.MinimumLevel = LogLevel.Error;
+        // Saves are written off the game's thread; whatever way the process ends, they land first.
+        OrbitPop.Game.Progress.SaveSystem.WriteInBackground = true;
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => OrbitPop.Game.Progress.SaveSystem.Flush();
+        try { return RunGame(o); }
+        finally { OrbitPop.Game.Progress.SaveSystem.Flush(); }
+    }
+
+    private static int RunGame(CliOptions o)
+    {
         if (o.Levels != null) return LevelBatch.Run(o);
         Log.Written += WriteToConsole;
 

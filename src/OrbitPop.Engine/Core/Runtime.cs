@@ -37,6 +37,34 @@ public sealed class Runtime : IDisposable
     /// <summary>Raised after each frame with <see cref="LastUpdateSeconds"/>, for hosts that report frame times.</summary>
     public event Action<double>? UpdateMeasured;
 
+    /// <summary>When on, <see cref="PhaseSeconds"/> holds the last frame's update time split by phase.</summary>
+    public bool MeasurePhases { get; set; }
+
+    /// <summary>The last frame's seconds per <see cref="FramePhase"/> (all zero unless <see cref="MeasurePhases"/>).</summary>
+    public double[] PhaseSeconds { get; } = new double[(int)FramePhase.Count];
+
+    private long _phaseStamp;
+
+    /// <summary>The last frame's phases that took at least <paramref name="minMs"/>, as "Update 1.20, Tweens 0.31".</summary>
+    public string DescribePhases(double minMs = 0.1)
+    {
+        var parts = new List<string>();
+        for (int i = 0; i < PhaseSeconds.Length; i++)
+        {
+            double ms = PhaseSeconds[i] * 1000;
+            if (ms >= minMs) parts.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{(FramePhase)i} {ms:F2}"));
+        }
+        return string.Join(", ", parts);
+    }
+
+    private void EndPhase(FramePhase phase)
+    {
+        if (!MeasurePhases) return;
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        PhaseSeconds[(int)phase] += System.Diagnostics.Stopwatch.GetElapsedTime(_phaseStamp, now).TotalSeconds;
+        _phaseStamp = now;
+    }
+
     public Runtime(int seed = 0)
     {
         _current?.Dispose();
@@ -93,6 +121,7 @@ public sealed class Runtime : IDisposable
     public void Frame(float realDeltaSeconds, Action? draw = null)
     {
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (MeasurePhases) { Array.Clear(PhaseSeconds); _phaseStamp = started; }
         var ts = TimeState;
         ts.frameCount++;
         float unscaled = Math.Clamp(realDeltaSeconds, 0f, ts.maximumDeltaTime);
@@ -104,9 +133,11 @@ public sealed class Runtime : IDisposable
 
         Lifecycle.ApplyPending();
         Lifecycle.RunStarts();
+        EndPhase(FramePhase.Starts);
 
         Input.BeginFrame(ScreenHeight);
         UI.ProcessInput();
+        EndPhase(FramePhase.Input);
 
         _accumulator += ts.deltaTime;
         while (ts.timeScale > 0f && _accumulator >= ts.fixedDeltaTime - 1e-6)
@@ -116,19 +147,28 @@ public sealed class Runtime : IDisposable
             ts.fixedTime += ts.fixedDeltaTime;
             Lifecycle.CallFixedUpdate();
             Routines.TickFixed();
+            EndPhase(FramePhase.FixedUpdate);
             Physics.Step(ts.fixedDeltaTime);
+            EndPhase(FramePhase.PhysicsStep);
             Physics.DispatchContacts();
+            EndPhase(FramePhase.Contacts);
             ts.inFixedStep = false;
             Lifecycle.ApplyPending();
             Lifecycle.RunStarts();
+            EndPhase(FramePhase.Starts);
         }
         ts.fixedTime = Math.Max(ts.fixedTime, 0f);
 
         Lifecycle.CallUpdate();
+        EndPhase(FramePhase.Update);
         Routines.TickFrame();
+        EndPhase(FramePhase.Routines);
         Tweens.Update(ts.deltaTime, ts.unscaledDeltaTime);
+        EndPhase(FramePhase.Tweens);
         Lifecycle.CallLateUpdate();
+        EndPhase(FramePhase.LateUpdate);
         Audio.Update();
+        EndPhase(FramePhase.Audio);
         LastUpdateSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
 
         draw?.Invoke();
@@ -152,4 +192,10 @@ public sealed class Runtime : IDisposable
         Audio.Dispose();
         _current = null;
     }
+}
+
+/// <summary>The parts of a frame's update, in the order they run.</summary>
+public enum FramePhase
+{
+    Starts, Input, FixedUpdate, PhysicsStep, Contacts, Update, Routines, Tweens, LateUpdate, Audio, Count,
 }

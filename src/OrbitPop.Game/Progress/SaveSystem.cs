@@ -58,6 +58,7 @@ public static class SaveSystem
             return;
         }
 
+        Flush();
         if (File.Exists(SaveFilePath)) return;
         SaveObject(new SaveData());
         MarkNotSyncedIfSignedIn();
@@ -81,6 +82,7 @@ public static class SaveSystem
     /// </summary>
     public static SaveData LoadObject()
     {
+        Flush();
         SaveData data;
         if (File.Exists(SaveFilePath))
         {
@@ -102,17 +104,76 @@ public static class SaveSystem
     public static string DecryptBase64(string text) =>
         Parameters.IsSaveWithEncryption ? _utf8.GetString(Convert.FromBase64String(text)) : text;
 
-    /// <summary>Writes the text as the whole save file, atomically. False (error logged) on failure.</summary>
+    /// <summary>
+    /// When on, <see cref="Save"/> hands the record to a writer thread and returns at once: the
+    /// write waits for the disk (10-20 ms, a visible hitch when a coin or a life is saved mid-play).
+    /// Only the newest record still waiting is written, so the file never goes back in time.
+    /// <see cref="Flush"/> waits for the writer; loading, deleting and quitting flush first.
+    /// </summary>
+    public static bool WriteInBackground { get; set; }
+
+    private static readonly object _writeGate = new();
+    private static (string Path, string Text)? _pendingWrite;
+    private static bool _writerRunning;
+
+    /// <summary>
+    /// Writes the text as the whole save file, atomically. False (error logged) on failure. In the
+    /// background mode true means handed to the writer, which logs a failure itself.
+    /// </summary>
     public static bool Save(string text)
+    {
+        if (!WriteInBackground) return WriteNow(SaveFilePath, text);
+        lock (_writeGate)
+        {
+            _pendingWrite = (SaveFilePath, text);
+            if (!_writerRunning)
+            {
+                _writerRunning = true;
+                ThreadPool.UnsafeQueueUserWorkItem(static _ => WriteWaiting(), null);
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Waits until every record handed to the writer is on disk (at once when none waits).</summary>
+    public static void Flush()
+    {
+        lock (_writeGate)
+        {
+            while (_writerRunning) Monitor.Wait(_writeGate);
+        }
+    }
+
+    private static void WriteWaiting()
+    {
+        while (true)
+        {
+            (string Path, string Text) write;
+            lock (_writeGate)
+            {
+                if (_pendingWrite is not { } next)
+                {
+                    _writerRunning = false;
+                    Monitor.PulseAll(_writeGate);
+                    return;
+                }
+                write = next;
+                _pendingWrite = null;
+            }
+            WriteNow(write.Path, write.Text);
+        }
+    }
+
+    private static bool WriteNow(string path, string text)
     {
         try
         {
-            AtomicFile.WriteAllBytes(SaveFilePath, _utf8.GetBytes(text), WriteContentHook);
+            AtomicFile.WriteAllBytes(path, _utf8.GetBytes(text), WriteContentHook);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            Log.Error($"Could not write the save file '{SaveFilePath}': {e.Message}. The previous save is kept.");
+            Log.Error($"Could not write the save file '{path}': {e.Message}. The previous save is kept.");
             return false;
         }
     }
@@ -120,6 +181,7 @@ public static class SaveSystem
     /// <summary>Deletes the save file (deleting all of the player's data).</summary>
     public static void Delete()
     {
+        Flush();
         var path = Path.GetFullPath(SaveFilePath);
         try
         {
@@ -139,6 +201,7 @@ public static class SaveSystem
     /// </summary>
     public static void DeleteCorrupted()
     {
+        Flush();
         if (!File.Exists(SaveFilePath)) return;
         var keptAs = AtomicFile.MoveAside(SaveFilePath);
         if (keptAs is not null)

@@ -55,4 +55,39 @@ public sealed class AtomicSaveTests : IDisposable
         SaveSystem.WriteContentHook = null;
         Assert.Equal(3, SaveSystem.LoadObject().lifeCount);
     }
+
+    [Fact]
+    public void Background_saves_land_in_order_with_the_newest_record_last_and_loading_waits_for_them()
+    {
+        SaveSystem.WriteInBackground = true;
+        var data = new SaveData();
+        // Coins counted one by one, as the closing show pays them: each save must not hold up the
+        // frame, and the file must end with the last count, never an older one.
+        for (int coin = 1; coin <= 50; coin++)
+        {
+            data.totalCoinCount = coin;
+            Assert.True(SaveSystem.SaveObject(data));
+        }
+
+        Assert.Equal(50, SaveSystem.LoadObject().totalCoinCount);
+        Assert.Equal(["save.txt"], Directory.GetFiles(Path.GetDirectoryName(_scope.SaveFile)!).Select(Path.GetFileName));
+        Assert.Empty(Log.Errors);
+    }
+
+    [Fact]
+    public void A_background_write_that_fails_is_logged_and_keeps_the_old_file()
+    {
+        SaveSystem.SaveObject(new SaveData { totalCoinCount = 400 });
+        var before = File.ReadAllBytes(_scope.SaveFile);
+        SaveSystem.WriteInBackground = true;
+        SaveSystem.WriteContentHook = FailHalfWay;
+
+        SaveSystem.SaveObject(new SaveData { totalCoinCount = 999 });
+        SaveSystem.Flush();
+
+        Assert.Equal(before, File.ReadAllBytes(_scope.SaveFile));
+        Assert.Contains("No space left on device", Assert.Single(Log.Errors));
+        SaveSystem.WriteContentHook = null;
+        Assert.Equal(400, SaveSystem.LoadObject().totalCoinCount);
+    }
 }

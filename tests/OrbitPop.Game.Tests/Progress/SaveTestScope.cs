@@ -48,6 +48,8 @@ internal sealed class SaveTestScope : IDisposable
 
     public void Dispose()
     {
+        SaveSystem.Flush();
+        SaveSystem.WriteInBackground = false;
         Parameters.IsSaveWithEncryption = _encryption;
         SaveSystem.HasCloudUser = null!;
         SaveSystem.WriteContentHook = null;
