@@ -14,13 +14,19 @@ public readonly record struct ContactPoint2D(Vector2 point, Vector2 normal, Coll
 /// and an exit has no contact points). So
 /// normal × 2 × mass × (relativeVelocity · normal) points the way this body was travelling
 /// relative to the other, whatever the normal's sign.
+/// The engine fills one object for every callback in turn (contacts come by the dozen each step):
+/// read it in the callback, do not keep it.
 /// </summary>
 public sealed partial class Collision2D
 {
-    private readonly ContactPoint2D _p0;
-    private readonly ContactPoint2D _p1;
+    private ContactPoint2D _p0;
+    private ContactPoint2D _p1;
 
     internal Collision2D(Collider2D self, Collider2D other, Rigidbody2D? selfBody, Rigidbody2D? otherBody,
+        int count, ContactPoint2D p0, ContactPoint2D p1, Vector2 relativeVelocity) =>
+        Set(self, other, selfBody, otherBody, count, p0, p1, relativeVelocity);
+
+    internal void Set(Collider2D self, Collider2D other, Rigidbody2D? selfBody, Rigidbody2D? otherBody,
         int count, ContactPoint2D p0, ContactPoint2D p1, Vector2 relativeVelocity)
     {
         otherCollider = self;
@@ -33,18 +39,22 @@ public sealed partial class Collision2D
         this.relativeVelocity = relativeVelocity;
     }
 
+    /// <summary>A copy of this collision to keep beyond the callback.</summary>
+    public Collision2D Copy() =>
+        new(otherCollider, collider, otherRigidbody, rigidbody, contactCount, _p0, _p1, relativeVelocity);
+
     /// <summary>The other collider.</summary>
-    public Collider2D collider { get; }
+    public Collider2D collider { get; private set; }
     /// <summary>This side's collider.</summary>
-    public Collider2D otherCollider { get; }
+    public Collider2D otherCollider { get; private set; }
     /// <summary>The other collider's body (null for a static collider).</summary>
-    public Rigidbody2D? rigidbody { get; }
+    public Rigidbody2D? rigidbody { get; private set; }
     /// <summary>This side's body.</summary>
-    public Rigidbody2D? otherRigidbody { get; }
+    public Rigidbody2D? otherRigidbody { get; private set; }
     public GameObject gameObject => collider.gameObject;
     public Transform transform => collider.transform;
-    public int contactCount { get; }
-    public Vector2 relativeVelocity { get; }
+    public int contactCount { get; private set; }
+    public Vector2 relativeVelocity { get; private set; }
 
     public ContactPoint2D GetContact(int index)
     {

@@ -28,6 +28,7 @@ public sealed partial class PhysicsWorld2D
     private readonly List<RelativeJoint2D> _jointQueue = new();
     private readonly List<Collider2D> _colliderScratch = new();
     private readonly List<ContactEvent> _events = new(64);
+    private Collision2D? _collision;
     private readonly Action<GameObject> _onLayerChanged;
     private readonly string[] _layerNames = new string[LayerCount];
     private readonly int[] _collidesWith = new int[LayerCount];
@@ -689,8 +690,12 @@ public sealed partial class PhysicsWorld2D
             // The normal points from the other collider towards this one.
             var n = sideA ? -e.Normal : e.Normal;
             var rv = sideA ? e.RelVel : -e.RelVel;
-            collision = new Collision2D(self, other, selfBody, sideA ? e.BodyB : e.BodyA, e.Count,
-                new ContactPoint2D(e.P0, n, other, self), new ContactPoint2D(e.P1, n, other, self), rv);
+            var p0 = new ContactPoint2D(e.P0, n, other, self);
+            var p1 = new ContactPoint2D(e.P1, n, other, self);
+            var otherBody = sideA ? e.BodyB : e.BodyA;
+            if (_collision is null) _collision = new Collision2D(self, other, selfBody, otherBody, e.Count, p0, p1, rv);
+            else _collision.Set(self, other, selfBody, otherBody, e.Count, p0, p1, rv);
+            collision = _collision;
         }
         var go = self.gameObject;
         DeliverTo(go, in e, other, collision);

@@ -5,7 +5,8 @@ namespace OrbitPop.Engine;
 /// <summary>
 /// A CPU particle emitter. The engine simulates it after the game's updates (LateUpdate) so new
 /// particles start where the emitter ended the frame; the backend draws <see cref="Particles"/>.
-/// The buffer holds <c>main.maxParticles</c> particles and is allocated once, not per frame.
+/// The buffer grows (doubling) as particles are emitted, up to <c>main.maxParticles</c>, and is
+/// then kept: a pooled effect allocates once, and only as much as it really emits.
 /// Random values come from the run's seeded source, so a seed replays the same particles.
 /// </summary>
 public sealed class ParticleSystem : Behaviour, IRenderListItem
@@ -92,7 +93,7 @@ public sealed class ParticleSystem : Behaviour, IRenderListItem
     public void Emit(int count)
     {
         if (count <= 0) return;
-        EnsureBuffer();
+        EnsureRoom(count);
         var random = Runtime.Current.Random;
         for (int i = 0; i < count && _count < _particles.Length; i++)
             _particles[_count++] = Spawn(random);
@@ -261,19 +262,29 @@ public sealed class ParticleSystem : Behaviour, IRenderListItem
     public Vector3 ToWorld(Vector3 particlePosition) =>
         main.simulationSpace == ParticleSystemSimulationSpace.World ? particlePosition : transform.TransformPoint(particlePosition);
 
-    private void EnsureBuffer()
+    private const int FirstBufferSize = 16;
+
+    /// <summary>Makes room for <paramref name="extra"/> more particles, as far as maxParticles allows.</summary>
+    private void EnsureRoom(int extra)
     {
         int max = Math.Max(0, main.maxParticles);
-        if (_particles.Length == max) return;
-        var next = new Particle[max];
-        _count = Math.Min(_count, max);
+        int wanted = (int)Math.Min(max, (long)_count + extra);
+        if (_particles.Length >= wanted) return;
+        Resize((int)Math.Min(max, Math.Max(wanted, Math.Max(FirstBufferSize, (long)_particles.Length * 2))));
+    }
+
+    private void Resize(int size)
+    {
+        var next = new Particle[size];
+        _count = Math.Min(_count, size);
         Array.Copy(_particles, next, _count);
         _particles = next;
     }
 
     internal void OnMaxParticlesChanged()
     {
-        if (_particles.Length != 0) EnsureBuffer();
+        int max = Math.Max(0, main.maxParticles);
+        if (_particles.Length > max) Resize(max);
     }
 
     internal void OnBurstsChanged(Burst[] bursts)
@@ -281,8 +292,6 @@ public sealed class ParticleSystem : Behaviour, IRenderListItem
         _bursts = bursts;
         _burstCyclesFired = new int[bursts.Length];
     }
-
-    protected internal override void Awake() => EnsureBuffer();
 
     protected internal override void OnEnable()
     {

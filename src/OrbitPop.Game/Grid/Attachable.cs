@@ -73,7 +73,7 @@ public sealed class Attachable : Behaviour
 
     public AttachmentPoints GetAttachmentPoints() => _attachmentPoints;
 
-    public IEnumerable<AttachmentPoint> GetAttachedNeighbors() => _attachmentPoints.GetAttachedPoints();
+    public TakenSlots GetAttachedNeighbors() => _attachmentPoints.GetAttachedPoints();
 
     public IEnumerable<AttachmentPoint> GetAllAttachmentPoints() => _attachmentPoints.GetAllAttachmentPoints();
 

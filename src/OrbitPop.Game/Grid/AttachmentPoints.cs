@@ -43,11 +43,8 @@ public sealed class AttachmentPoints
             if (p.IsEmpty()) yield return p;
     }
 
-    public IEnumerable<AttachmentPoint> GetAttachedPoints()
-    {
-        foreach (var p in _allAttachmentPoints)
-            if (!p.IsEmpty()) yield return p;
-    }
+    /// <summary>The taken slots. A struct walk: pop searches visit every bubble of a wave, and it allocates nothing.</summary>
+    public TakenSlots GetAttachedPoints() => new(_allAttachmentPoints);
 
     public IEnumerable<AttachmentPoint> GetAllAttachmentPoints()
     {
@@ -126,4 +123,39 @@ public sealed class AttachmentPoints
     }
 
     private string OwnerName => _owner?.NameForLog ?? "(no owner)";
+}
+
+/// <summary>The taken slots of one attachable, walked without allocating.</summary>
+public readonly struct TakenSlots(List<AttachmentPoint> slots) : IEnumerable<AttachmentPoint>
+{
+    public Enumerator GetEnumerator() => new(slots);
+
+    public bool Any()
+    {
+        foreach (var p in slots)
+            if (!p.IsEmpty()) return true;
+        return false;
+    }
+
+    IEnumerator<AttachmentPoint> IEnumerable<AttachmentPoint>.GetEnumerator()
+    {
+        foreach (var p in slots)
+            if (!p.IsEmpty()) yield return p;
+    }
+
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => ((IEnumerable<AttachmentPoint>)this).GetEnumerator();
+
+    public struct Enumerator(List<AttachmentPoint> slots)
+    {
+        private int _index = -1;
+
+        public readonly AttachmentPoint Current => slots[_index];
+
+        public bool MoveNext()
+        {
+            while (++_index < slots.Count)
+                if (!slots[_index].IsEmpty()) return true;
+            return false;
+        }
+    }
 }

@@ -54,7 +54,7 @@ internal static class PhysicsFixture
         protected internal override void OnCollisionEnter2D(Collision2D c)
         {
             Calls.Add("enter:" + c.gameObject.name);
-            Enters.Add(c);
+            Enters.Add(c.Copy()); // the engine refills one object for every callback
             OnEnter?.Invoke(c);
         }
 

@@ -41,6 +41,32 @@ public class ParticleSystemTests
     }
 
     [Fact]
+    public void TheBufferGrowsAsParticlesComeKeepingThemAndStopsAtMaxParticles()
+    {
+        using var host = new HeadlessHost(seed: 3);
+        var ps = Make(p =>
+        {
+            p.emission.rateOverTime = 0f;
+            p.main.startLifetime = 10f;
+            p.main.maxParticles = 40;
+            p.main.playOnAwake = false;
+        });
+        host.Step();
+        // Emitted a few at a time, past the first buffer and its doublings: earlier ones stay put.
+        ps.Emit(10);
+        var first = ps.Particles.ToArray();
+        ps.Emit(25);
+        Assert.Equal(35, ps.particleCount);
+        Assert.Equal(first, ps.Particles[..10].ToArray());
+        ps.Emit(100);
+        Assert.Equal(40, ps.particleCount);
+        // A lower cap drops the newest.
+        ps.main.maxParticles = 12;
+        Assert.Equal(12, ps.particleCount);
+        Assert.Equal(first, ps.Particles[..10].ToArray());
+    }
+
+    [Fact]
     public void BurstsEmitTheirCountsAtTheirTimes()
     {
         using var host = new HeadlessHost(frameTime: 0.05f);
