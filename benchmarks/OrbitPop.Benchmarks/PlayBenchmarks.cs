@@ -18,6 +18,44 @@ namespace OrbitPop.Benchmarks;
 /// summary printed at the end gives the max too, for the first iteration (first use of every
 /// code path in the process) and for the later ones apart.
 /// </summary>
+internal static class Settle
+{
+    /// <summary>Starts an iteration on a clean heap, as a level in the game starts on a fresh scene,
+    /// rather than paying for the scenes of earlier iterations.</summary>
+    public static void Heap()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+    }
+}
+
+/// <summary>Prints the slow frames of benchmark iterations run in this process, with their phases.</summary>
+internal static class SlowFrames
+{
+    public static void Trace(int runs, double slowMs, Action setUp, Func<Runtime> runtimeOf, Action body, Action cleanUp)
+    {
+        for (int run = 1; run <= runs; run++)
+        {
+            setUp();
+            var runtime = runtimeOf();
+            runtime.MeasurePhases = true;
+            int frame = 0;
+            int collections = GC.CollectionCount(0);
+            runtime.UpdateMeasured += seconds =>
+            {
+                frame++;
+                int now = GC.CollectionCount(0);
+                if (seconds * 1000 > slowMs)
+                    Console.WriteLine($"run {run} frame {frame}: {seconds * 1000:F2} ms, {now - collections} collections ({runtime.DescribePhases()})");
+                collections = now;
+            };
+            body();
+            cleanUp();
+        }
+    }
+}
+
 internal sealed class FrameStats(int firstIterations = 1)
 {
     private readonly List<double> _firstMs = new();
@@ -63,6 +101,9 @@ internal sealed class FrameStats(int firstIterations = 1)
 [GameRuntimeJob(iterationCount: 4)]
 public class AutoplayBenchmark
 {
+    [GlobalSetup]
+    public void WarmUp() => JitWarmUp.RunNow(); // the game compiles its code ahead (or at start-up) too
+
     public const int Frames = 6000;
     private const float FrameTime = 1f / 60f;
     private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "orbitpop-bench-" + Guid.NewGuid().ToString("N"));
@@ -74,6 +115,7 @@ public class AutoplayBenchmark
     {
         Application.SetDataDirectory(_dataDir);
         Log.MinimumLevel = LogLevel.Error; // as the game runs outside verbose mode
+        SaveSystem.WriteInBackground = true; // as the game writes its saves
         ResetGame();
         LoadedData.Data = null;
         _host = new HeadlessHost(seed: 0, frameTime: FrameTime);
@@ -81,7 +123,8 @@ public class AutoplayBenchmark
         GameMainInputWiring.AutoplayEnabled = true;
         StartScene.LevelOverride = 300;
         _host.Runtime.Scenes.LoadSceneNow(SceneCatalog.FirstScene(_host.Runtime));
-        _host.Step(); // builds the level
+        _host.Step(2); // the start scene opens the level, then the level is built
+        Settle.Heap();
         _stats.BeginIteration();
     }
 
@@ -93,10 +136,23 @@ public class AutoplayBenchmark
     }
 
     [IterationCleanup]
-    public void Cleanup() => _host?.Dispose();
+    public void Cleanup()
+    {
+        _host?.Dispose();
+        SaveSystem.Flush();
+    }
 
     [GlobalCleanup]
     public void Print() => _stats.Print($"autoplay level 300, {Frames} frames per iteration");
+
+    /// <summary>Plays <paramref name="runs"/> iterations and prints each frame slower than <paramref name="slowMs"/>.</summary>
+    public static void Trace(int runs, double slowMs)
+    {
+        var bench = new AutoplayBenchmark();
+        bench.WarmUp();
+        SlowFrames.Trace(runs, slowMs, bench.LoadLevel, () => bench._host!.Runtime, () => bench.AutoplayLevel300(), bench.Cleanup);
+        bench.Print();
+    }
 
     internal static void ResetGame()
     {
@@ -123,10 +179,14 @@ public class LevelCompleteShowBenchmark
     private readonly FrameStats _stats = new(firstIterations: 2);
     private HeadlessHost? _host;
 
+    [GlobalSetup]
+    public void WarmUp() => JitWarmUp.RunNow(); // the game compiles its code ahead (or at start-up) too
+
     [IterationSetup]
     public void LoadLevel()
     {
         Log.MinimumLevel = LogLevel.Error; // as the game runs outside verbose mode
+        SaveSystem.WriteInBackground = true; // as the game writes its saves
         // The show plays over a cleared anchor; the first level's small cluster stands in for it
         // (a big cluster on the anchor would make the centre's shake move hundreds of colliders).
         _host = LargestLevel.LoadPlayScene(_dataDir, level: 1);
@@ -134,6 +194,7 @@ public class LevelCompleteShowBenchmark
         RevolvingShooter.RemainingMovesCount = MovesLeft;
         LevelCompletePointScreen.instance!.HandlePoints();
         LevelCompleteCoinTweens.Instance!.ForceStream = _stats.Iterations % 2 == 0;
+        Settle.Heap();
         _stats.BeginIteration();
     }
 
@@ -149,7 +210,11 @@ public class LevelCompleteShowBenchmark
     }
 
     [IterationCleanup]
-    public void Cleanup() => _host?.Dispose();
+    public void Cleanup()
+    {
+        _host?.Dispose();
+        SaveSystem.Flush();
+    }
 
     [GlobalCleanup]
     public void Print() => _stats.Print($"level-complete show, {MovesLeft} moves left");
@@ -158,20 +223,8 @@ public class LevelCompleteShowBenchmark
     public static void Trace(int runs, double slowMs)
     {
         var bench = new LevelCompleteShowBenchmark();
-        for (int run = 1; run <= runs; run++)
-        {
-            bench.LoadLevel();
-            var runtime = bench._host!.Runtime;
-            runtime.MeasurePhases = true;
-            int frame = 0;
-            runtime.UpdateMeasured += seconds =>
-            {
-                frame++;
-                if (seconds * 1000 > slowMs) Console.WriteLine($"run {run} frame {frame}: {seconds * 1000:F2} ms ({runtime.DescribePhases()})");
-            };
-            bench.LevelCompleteShow30MovesLeft();
-            bench.Cleanup();
-        }
+        bench.WarmUp();
+        SlowFrames.Trace(runs, slowMs, bench.LoadLevel, () => bench._host!.Runtime, () => bench.LevelCompleteShow30MovesLeft(), bench.Cleanup);
         bench.Print();
     }
 }

@@ -6,12 +6,16 @@ public static class Program
 {
     public static void Main(string[] args)
     {
-        // "trace-show": plays the level-complete show a few times in this process and prints every
-        // slow frame with its phases, to find what a slow frame spends its time on.
-        if (args is ["trace-show", ..])
+        // "trace-show" / "trace-autoplay": runs that benchmark's iterations in this process and
+        // prints every slow frame with its phases, to find what a slow frame spends its time on.
+        switch (args)
         {
-            LevelCompleteShowBenchmark.Trace(runs: 8, slowMs: 2);
-            return;
+            case ["trace-show", ..]:
+                LevelCompleteShowBenchmark.Trace(runs: 8, slowMs: 2);
+                return;
+            case ["trace-autoplay", ..]:
+                AutoplayBenchmark.Trace(runs: 5, slowMs: 3);
+                return;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }

@@ -14,7 +14,7 @@ public static class GameLauncher
         if (o.CheckPngPath != null) return PngCheck.Run(o.CheckPngPath);
         if (o.GalleryPath != null) return WriteGallery(o.GalleryPath);
 
-        if (Environment.GetEnvironmentVariable("ORBITPOP_NO_WARMUP") != "1") JitWarmUp.Start();
+        if (Environment.GetEnvironmentVariable("ORBITPOP_NO_WARMUP") != "1") OrbitPop.Game.Core.JitWarmUp.Start();
         if (o.DataDir != null) Application.SetDataDirectory(Path.GetFullPath(o.DataDir));
         Application.isHeadless = o.Headless;
         // The game traces a lot by design; a normal run keeps only errors (for reports and the console).

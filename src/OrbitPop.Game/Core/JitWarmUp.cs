@@ -1,7 +1,7 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
-namespace OrbitPop.Desktop;
+namespace OrbitPop.Game.Core;
 
 /// <summary>
 /// Compiles the game's code on a background thread at start-up, so the first landing, pop and drop
@@ -17,13 +17,26 @@ public static class JitWarmUp
     public static Task Start()
     {
         var types = GameTypes();
+        RunStaticInitialisers(types);
+        return Task.Run(() => Compile(types));
+    }
+
+    /// <summary>The same on the calling thread, finished when it returns (benchmarks warm up so).</summary>
+    public static void RunNow()
+    {
+        var types = GameTypes();
+        RunStaticInitialisers(types);
+        Compile(types);
+    }
+
+    private static void RunStaticInitialisers(List<Type> types)
+    {
         foreach (var type in types)
         {
             if (type.TypeInitializer == null) continue;
             try { RuntimeHelpers.RunClassConstructor(type.TypeHandle); }
             catch (TypeInitializationException) { /* the game meets the same fault, with its own message, when it uses the type */ }
         }
-        return Task.Run(() => Compile(types));
     }
 
     private static List<Type> GameTypes()
