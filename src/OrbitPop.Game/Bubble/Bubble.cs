@@ -134,8 +134,12 @@ public partial class Bubble : Behaviour
     public void SetKind(BubbleKind bubbleKind)
     {
         BubbleKind = bubbleKind;
-        bubbleKind.transform.SetParent(transform, false);
-        bubbleKind.transform.localPosition = Vector3.Zero;
+        var t = bubbleKind.transform;
+        t.SetParent(transform, false);
+        t.localPosition = Vector3.Zero;
+        // A visual back from the pool keeps the scale its last bubble ended with (a tenth after
+        // the black hole's pull), which drew new shooter bubbles as dots.
+        t.localScale = Vector3.One;
         SetDensityForKind();
     }
 

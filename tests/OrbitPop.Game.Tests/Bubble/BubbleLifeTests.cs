@@ -210,6 +210,25 @@ public class BubbleLifeTests
     }
 
     [Fact]
+    public void AKindVisualBackFromTheBlackHoleIsFullSizeOnItsNextBubble()
+    {
+        using var scene = new BubbleScene(bubbles: 2);
+        var a = scene.PlaceInGrid("a", new Vector3(1.2f, 0, 0), BubbleKind.Kinds.Red);
+        var kind = a.BubbleKind!;
+        // The pull into the black hole shrinks a falling bubble to a tenth before it pops.
+        a.transform.localScale = new Vector3(0.1f);
+        a.RaiseTrigger(Triggers.Pop);
+        a.Pop(a.transform.position);
+        scene.Host.RunFor(0.2f);
+        a.RaiseTrigger(Triggers.Disappear);
+
+        var again = scene.Manager.CreateBubble("again", (int)BubbleKind.Kinds.Red)!;
+        Assert.Same(kind, again.BubbleKind);
+        Assert.Equal(Vector3.One, again.transform.lossyScale);
+        Assert.Equal(Vector3.One, kind.transform.lossyScale);
+    }
+
+    [Fact]
     public void WithSleepOffBubblesStayAwake()
     {
         using var scene = new BubbleScene();
