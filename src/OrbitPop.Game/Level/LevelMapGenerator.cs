@@ -13,6 +13,9 @@ public static partial class LevelMapGenerator
 {
     public const int LevelCount = 300;
 
+    /// <summary>No map holds more bubbles than this.</summary>
+    public const int MaxMapBubbles = 300;
+
     private const ulong PlanSeed = 0x0B17_90B0_1E7E_1500UL;
     private const ulong LevelSeed = 0x5EED_0F1E_7E15_0001UL;
 
@@ -36,7 +39,8 @@ public static partial class LevelMapGenerator
 
     // ---- the plan: what each level should be ----
 
-    private sealed record LevelPlan(int Level, int TargetBubbles, K[] Colors, Shape Shape, (K Kind, int Count)[] Specials);
+    private sealed record LevelPlan(
+        int Level, int TargetBubbles, K[] Colors, Shape Shape, (K Kind, int Count)[] Specials, double Clumpiness);
 
     private static readonly Lazy<LevelPlan[]> _plans = new(BuildPlans);
 
@@ -71,17 +75,18 @@ public static partial class LevelMapGenerator
             Shape shape = choices[rng.Next(choices.Length)];
             (beforePrevious, previous) = (previous, shape);
 
-            plans[level] = new LevelPlan(level, target, colors, shape, DrawSpecials(band, target, breather, ref rng));
+            plans[level] = new LevelPlan(level, target, colors, shape, DrawSpecials(band.SpecialsAt(t), target, breather, ref rng),
+                Clumpiness(level));
         }
         return plans;
     }
 
-    private static (K Kind, int Count)[] DrawSpecials(LevelBand band, int target, bool breather, ref Rng rng)
+    private static (K Kind, int Count)[] DrawSpecials(SpecialRule[] specials, int target, bool breather, ref Rng rng)
     {
         var chosen = new List<(K Kind, int Count)>();
         // The band's new kind comes first; the others take turns for the remaining places.
-        var rules = band.Specials.Where(r => r.Chance >= 1)
-            .Concat(Shuffled(band.Specials.Where(r => r.Chance < 1).ToArray(), ref rng));
+        var rules = specials.Where(r => r.Chance >= 1)
+            .Concat(Shuffled(specials.Where(r => r.Chance < 1).ToArray(), ref rng));
         foreach (var rule in rules)
         {
             bool featured = rule.Chance >= 1;
@@ -118,7 +123,7 @@ public static partial class LevelMapGenerator
 
         var recipe = DrawShapeRecipe(plan.Shape, ref rng);
         var places = FitShape(recipe, plan.TargetBubbles);
-        var cells = ColorInClumps(places, plan.Colors, ref rng);
+        var cells = ColorInClumps(places, plan.Colors, plan.Clumpiness, ref rng);
         foreach (var (kind, count) in plan.Specials)
             PlaceSpecials(cells, kind, count, ref rng);
         MendThinColors(cells, plan.Colors);
@@ -139,7 +144,8 @@ public static partial class LevelMapGenerator
         }
         var below = ShapeCells(recipe, lo);
         var above = ShapeCells(recipe, hi);
-        return target - below.Count < above.Count - target ? below : above;
+        // A coarse shape can jump far past the target; a map never goes over the cap.
+        return target - below.Count < above.Count - target || above.Count > MaxMapBubbles ? below : above;
     }
 
     // The shape's cells that hang together with the centre; the centre itself is not included.
@@ -177,8 +183,9 @@ public static partial class LevelMapGenerator
         return reached;
     }
 
-    // Paints the cells in clumps of 2 to 4, neighbouring clumps mostly in different colours.
-    private static Dictionary<Hex, K> ColorInClumps(List<Hex> places, K[] colors, ref Rng rng)
+    // Paints the cells in clumps of 2 to 5, neighbouring clumps mostly in different colours; the
+    // clumpier the level, the more big clumps and the more often two of one colour meet.
+    private static Dictionary<Hex, K> ColorInClumps(List<Hex> places, K[] colors, double clumpiness, ref Rng rng)
     {
         var cells = new Dictionary<Hex, K>();
         var order = Shuffled(places.ToArray(), ref rng);
@@ -189,7 +196,8 @@ public static partial class LevelMapGenerator
                 continue;
 
             var touching = new HashSet<K>();
-            int size = rng.Next(100) switch { < 30 => 2, < 75 => 3, _ => 4 };
+            double roll = rng.Next(100) / 100.0;
+            int size = roll < 0.3 - 0.15 * clumpiness ? 2 : roll < 0.75 - 0.2 * clumpiness ? 3 : roll < 1 - 0.1 * clumpiness ? 4 : 5;
             var clump = new List<Hex> { seed };
             free.Remove(seed);
             while (clump.Count < size)
@@ -218,7 +226,7 @@ public static partial class LevelMapGenerator
             {
                 var fresh = colors.Where(c => !touching.Contains(c)).ToArray();
                 // Now and then a clump touches its own colour, for the odd bigger group.
-                color = fresh.Length > 0 && !rng.Chance(0.15) ? fresh[rng.Next(fresh.Length)] : colors[rng.Next(colors.Length)];
+                color = fresh.Length > 0 && !rng.Chance(ClumpMeetChanceLow + clumpiness * (ClumpMeetChanceHigh - ClumpMeetChanceLow)) ? fresh[rng.Next(fresh.Length)] : colors[rng.Next(colors.Length)];
             }
             foreach (var c in clump)
                 cells[c] = color;
