@@ -87,13 +87,15 @@ public static class GameMainFeedbackWiring
         var root = hud.transform;
 
         // ---- streak ----
-        var streakRect = Rect("Streak Text", root, StreakTextPosition, StreakTextSize, top: true);
+        // The flame first, then the text: children draw in order, so the text stays in front.
+        var streakRect = Rect("Streak", root, StreakTextPosition, StreakTextSize, top: true);
         var fire = Rect("Streak Fire", streakRect.transform, FireOffset, FireSize);
         var fireImage = fire.gameObject.AddComponent<Image>();
         fireImage.sprite = GameSprites.Get("particle_dot");
         fireImage.raycastTarget = false;
         fireImage.material = new Material(FireShader.Name, "streak fire");
-        var streakLabel = AddLabel(streakRect.gameObject, "X 0", StreakFontSize, PopStreakManager.Yellow);
+        var streakText = Rect("Streak Text", streakRect.transform, Vector2.Zero, StreakTextSize);
+        var streakLabel = AddLabel(streakText.gameObject, "X 0", StreakFontSize, PopStreakManager.Yellow);
 
         var particleObject = new GameObject("Streak Particles");
         var particles = particleObject.AddComponent<ParticleSystem>();

@@ -2,7 +2,7 @@ namespace OrbitPop.Game.Content.Shaders;
 
 /// <summary>
 /// The flame behind the pop streak's multiplier: drawn from the quad's coordinates, no texture.
-/// "_GradientValue" (0..1) takes it from a small yellow flame to a tall red one, "_Speed" is how
+/// "_GradientValue" (0..1) takes it from a small yellow flame to a tall red one that licks higher, "_Speed" is how
 /// fast it flickers; the backend adds "_Time" in game seconds.
 /// </summary>
 public static class FireShader
@@ -47,20 +47,34 @@ public static class FireShader
             float g = clamp(_GradientValue, 0.0, 1.0);
             // y = 0 at the flame's foot, 1 at the top of the quad.
             vec2 uv = vec2(fragTexCoord.x, 1.0 - fragTexCoord.y);
-            float t = _Time * (1.0 + 3.0 * _Speed);
-            float n = fbm(vec2(uv.x * 4.0, uv.y * 3.0 - t));
-            // A teardrop that narrows upwards and grows taller with the streak.
-            float height = 0.55 + 0.4 * g;
-            float width = (0.42 - 0.3 * uv.y / height) * (0.8 + 0.5 * n);
-            float body = 1.0 - smoothstep(width - 0.12, width, abs(uv.x - 0.5));
-            float top = 1.0 - smoothstep(height - 0.25, height, uv.y + 0.35 * (n - 0.5));
-            float foot = smoothstep(0.0, 0.12, uv.y);
-            float flame = clamp(body * top * foot, 0.0, 1.0);
-            // Hot core to cool rim; a longer streak burns redder.
-            vec3 core = mix(vec3(1.0, 0.97, 0.6), vec3(1.0, 0.8, 0.3), g);
-            vec3 rim = mix(vec3(1.0, 0.62, 0.05), vec3(0.95, 0.12, 0.02), g);
-            vec3 color = mix(rim, core, pow(flame, 2.0));
-            float alpha = flame * colDiffuse.a * fragColor.a;
+            float t = _Time * (1.2 + 2.5 * _Speed);
+            // Turbulence rising through the flame, two scales.
+            float n = fbm(vec2(uv.x * 3.5, uv.y * 2.8 - t * 1.7));
+            float m = fbm(vec2(uv.x * 7.0 + 5.3, uv.y * 5.5 - t * 2.6));
+            // A longer streak burns taller.
+            float height = 0.62 + 0.33 * g;
+            float y = uv.y / height;
+            // The spine sways with the noise, more towards the tip.
+            float x = uv.x - 0.5 + (n - 0.5) * 0.45 * y + sin(t * 1.3 + y * 4.0) * 0.03 * y;
+            // A teardrop: round at the foot, narrowing to a point.
+            float belly = 0.30 + 0.06 * g;
+            float halfWidth = belly * sqrt(clamp(y * 6.0, 0.0, 1.0)) * pow(clamp(1.0 - y, 0.0, 1.0), 0.85);
+            halfWidth *= 0.8 + 0.45 * m;
+            float d = abs(x) / max(halfWidth, 1e-4);
+            // The noise eats into the upper part, so the tip breaks into licking tongues.
+            float edge = d + (1.0 - n) * 0.9 * y * y;
+            float body = 1.0 - smoothstep(0.55, 1.0, edge);
+            // Hottest low in the middle, cooler outwards and upwards.
+            float heat = clamp(body * (1.15 - 0.9 * y) * (1.0 - 0.55 * min(d, 1.0)), 0.0, 1.0);
+            vec3 ember = mix(vec3(0.95, 0.30, 0.02), vec3(0.80, 0.06, 0.02), g);
+            vec3 flame = mix(vec3(1.00, 0.62, 0.10), vec3(1.00, 0.38, 0.05), g);
+            vec3 core = mix(vec3(1.00, 0.98, 0.80), vec3(1.00, 0.90, 0.55), g);
+            vec3 color = heat < 0.5 ? mix(ember, flame, heat * 2.0) : mix(flame, core, (heat - 0.5) * 2.0);
+            float alpha = smoothstep(0.0, 0.25, heat) * body;
+            // A faint ember glow around it, so the flame does not look cut out.
+            float glow = 0.22 * (1.0 - smoothstep(0.0, 1.6, edge)) * clamp(1.0 - y, 0.0, 1.0) * (1.0 - body);
+            color = mix(ember, color, body);
+            alpha = clamp(alpha + glow, 0.0, 1.0) * colDiffuse.a * fragColor.a;
             finalColor = vec4(color * alpha, alpha);
         }
         """;
