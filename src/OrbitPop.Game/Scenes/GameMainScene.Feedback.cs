@@ -154,7 +154,7 @@ public static class GameMainFeedbackWiring
         show.BubbleManager = manager;
         show._revolvingShooter = shooter;
         show._shooterObject = shooter?.gameObject;
-        show._ShooterBubblesParent = shooter?.BubblesParent;
+        show._ShooterBubblesParent = shooter?.parent; // the queue holder, not the grid's holder
         show._cameraFollower = cameraFollower;
         show._camera = camera;
         show._bubble = BonusBubble;
@@ -166,6 +166,13 @@ public static class GameMainFeedbackWiring
         if (coinCounterSlot.Find("Coin Text")?.gameObject is { } coinTextObject)
         {
             show._coinText = coinTextObject.GetComponent<Label>();
+            // The show turns the number white, then pale yellow: an ink outline keeps it readable
+            // on the light top bar (and only thickens it while it is ink).
+            if (show._coinText is { outlineWidth: <= 0f } coinLabel)
+            {
+                coinLabel.outlineColor = Outline;
+                coinLabel.outlineWidth = coinLabel.fontSize * 0.06f;
+            }
             // The show counts this number up itself, with the bottom-exit coins in play.
             foreach (var other in coinTextObject.GetComponents<Behaviour>())
                 if (other is not Label && other.GetType().Name.EndsWith("CoinText", StringComparison.Ordinal)) other.enabled = false;

@@ -208,4 +208,21 @@ public class ShotQueueTests
         Assert.Same(current, RevolvingShooter.NextBubbleToShoot);
         AssertNear(s.Shooter.start!.localPosition, current.transform.localPosition);
     }
+
+    [Fact]
+    public void The_closing_show_takes_the_queued_bubbles_off_the_shooter_and_leaves_the_grid_alone()
+    {
+        using var s = new ShooterScope(OneGroup, popEnabled: false);
+        var queued = new[] { RevolvingShooter.BubbleToShoot!, RevolvingShooter.NextBubbleToShoot! };
+        RevolvingShooter.RemainingMovesCount = 3;
+
+        OrbitPop.Game.Feedback.LevelCompleteCoinTweens.Instance!.StartLevelCompleteShow();
+        s.Host.RunFor(1f);
+
+        // Their place is taken by the bonus bubbles; the grid and its manager play on.
+        Assert.All(queued, b => Assert.False(b.gameObject.activeInHierarchy, b.name));
+        Assert.True(s.Manager.gameObject.activeInHierarchy);
+        // Asleep or awake, each grid bubble's kind visual is still shown.
+        Assert.All(s.GridBubbles, b => Assert.True(b.BubbleKind!.gameObject.activeInHierarchy, b.name));
+    }
 }
