@@ -21,6 +21,7 @@ public static class GameLauncher
         if (!Verbose) Log.MinimumLevel = LogLevel.Error;
         // Saves are written off the game's thread; whatever way the process ends, they land first.
         OrbitPop.Game.Progress.SaveSystem.WriteInBackground = true;
+        OrbitPop.Game.Core.QuietCollector.Enable();
         AppDomain.CurrentDomain.ProcessExit += (_, _) => OrbitPop.Game.Progress.SaveSystem.Flush();
         try { return RunGame(o); }
         finally { OrbitPop.Game.Progress.SaveSystem.Flush(); }

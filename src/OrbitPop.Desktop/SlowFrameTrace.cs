@@ -21,6 +21,7 @@ public static class SlowFrameTrace
         long frame = 0, methods = JitInfo.GetCompiledMethodCount(currentThread: true);
         var jitTime = JitInfo.GetCompilationTime(currentThread: true);
         int collections = GC.CollectionCount(0);
+        var paused = GC.GetTotalPauseDuration();
         long blockAllocated = GC.GetAllocatedBytesForCurrentThread();
         int blockCollections = collections;
         runtime.UpdateMeasured += seconds =>
@@ -36,12 +37,14 @@ public static class SlowFrameTrace
             long nowMethods = JitInfo.GetCompiledMethodCount(currentThread: true);
             var nowJit = JitInfo.GetCompilationTime(currentThread: true);
             int nowCollections = GC.CollectionCount(0);
+            var nowPaused = GC.GetTotalPauseDuration();
             if (seconds * 1000 > limitMs)
             {
                 Console.Error.WriteLine(
-                    $"slow frame {frame}: {seconds * 1000:F2} ms, jit {nowMethods - methods} methods {(nowJit - jitTime).TotalMilliseconds:F2} ms, gc0 {nowCollections - collections}; {runtime.DescribePhases()}");
+                    $"slow frame {frame}: {seconds * 1000:F2} ms, jit {nowMethods - methods} methods {(nowJit - jitTime).TotalMilliseconds:F2} ms, " +
+                    $"collections {nowCollections - collections} (gen1 {GC.CollectionCount(1)}, gen2 {GC.CollectionCount(2)} so far) pausing {(nowPaused - paused).TotalMilliseconds:F2} ms; {runtime.DescribePhases()}");
             }
-            (methods, jitTime, collections) = (nowMethods, nowJit, nowCollections);
+            (methods, jitTime, collections, paused) = (nowMethods, nowJit, nowCollections, nowPaused);
         };
     }
 }
