@@ -26,6 +26,7 @@ public sealed partial class Collision2D
         int count, ContactPoint2D p0, ContactPoint2D p1, Vector2 relativeVelocity) =>
         Set(self, other, selfBody, otherBody, count, p0, p1, relativeVelocity);
 
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(collider), nameof(otherCollider))]
     internal void Set(Collider2D self, Collider2D other, Rigidbody2D? selfBody, Rigidbody2D? otherBody,
         int count, ContactPoint2D p0, ContactPoint2D p1, Vector2 relativeVelocity)
     {
