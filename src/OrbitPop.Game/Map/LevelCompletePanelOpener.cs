@@ -48,7 +48,7 @@ public sealed class LevelCompletePanelOpener : Behaviour
         if (PanelParts.Find(panel, StreakTextName) is { } streakObject)
         {
             string text = streakText == UnknownText ? UnknownText : "X " + streakText;
-            if (streakObject.gameObject.GetComponent<Label>() is { } streakLabel) streakLabel.text = text;
+            if (streakObject.GetComponentInChildren<Label>(true) is { } streakLabel) streakLabel.text = text;
             if (PanelParts.Find(streakObject, FireName) is { } fire)
             {
                 Tweens.Kill(fire);

@@ -173,7 +173,8 @@ public static class GameMainLevelEndWiring
         fireImage.sprite = GameSprites.Get("particle_sparkle");
         fireImage.color = FireColor;
         fireImage.raycastTarget = false;
-        var streak = streakRect.gameObject.AddComponent<Label>();
+        // The label on its own child after the sparkle, so it draws in front of it.
+        var streak = Rect("Streak Label", streakRect.transform, Vector2.Zero, new Vector2(400, 100)).gameObject.AddComponent<Label>();
         streak.text = "-";
         streak.fontSize = 64f;
         streak.color = Color.white;
