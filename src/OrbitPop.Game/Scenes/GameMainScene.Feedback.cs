@@ -243,6 +243,13 @@ public static class GameMainFeedbackWiring
         dummy.rb = body;
         dummy.spriteRenderer = r;
         dummy.coin = WorldCoin;
+        // The colour's symbol, as on every plain bubble in play.
+        var mark = new GameObject("Symbol");
+        mark.transform.SetParent(go.transform, false);
+        mark.AddComponent<SpriteRenderer>().sortingOrder = BonusBubbleSortingOrder + 1;
+        var symbol = mark.AddComponent<OrbitPop.Game.Bubble.ColorSymbol>();
+        symbol.Owner = r;
+        symbol.FollowOwnerSprite = true;
     });
 
     private static Prefab HeartPiece(string name, string sprite) => new(name, go =>

@@ -83,10 +83,16 @@ public sealed class LevelEndShowTests
         RevolvingShooter.RemainingMovesCount = 4;
         f.Rig.Show.StartLevelCompleteShow();
         f.Host.RunFor(0.5f);
-        var colors = GameObject.FindObjectsOfType<ShooterDummyBubble>(includeInactive: true).Select(d => d.color).ToArray();
+        var dummies = GameObject.FindObjectsOfType<ShooterDummyBubble>(includeInactive: true);
+        var colors = dummies.Select(d => d.color).ToArray();
         Assert.Equal(4, colors.Length);
         Assert.Equal(new Color(0, 1, 0, 1), colors[0]);
         Assert.Equal(new Color(0, 0, 1, 1), colors[1]);
+        // Each carries its colour's symbol, as the bubbles in play do.
+        string? SymbolOf(ShooterDummyBubble d) =>
+            d.GetComponentInChildren<OrbitPop.Game.Bubble.ColorSymbol>(true)?.GetComponent<SpriteRenderer>()?.sprite?.name;
+        Assert.Equal("symbol_green", SymbolOf(dummies[0]));
+        Assert.Equal("symbol_blue", SymbolOf(dummies[1]));
     }
 
     [Fact]
