@@ -38,18 +38,7 @@ internal static class SlowFrames
         for (int run = 1; run <= runs; run++)
         {
             setUp();
-            var runtime = runtimeOf();
-            runtime.MeasurePhases = true;
-            int frame = 0;
-            int collections = GC.CollectionCount(0);
-            runtime.UpdateMeasured += seconds =>
-            {
-                frame++;
-                int now = GC.CollectionCount(0);
-                if (seconds * 1000 > slowMs)
-                    Console.WriteLine($"run {run} frame {frame}: {seconds * 1000:F2} ms, {now - collections} collections ({runtime.DescribePhases()})");
-                collections = now;
-            };
+            _ = new SlowFrameProbe(runtimeOf(), slowMs, Console.WriteLine) { Prefix = $"run {run} " };
             body();
             cleanUp();
         }

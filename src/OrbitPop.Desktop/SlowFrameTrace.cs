@@ -1,13 +1,11 @@
-using System.Runtime;
 using OrbitPop.Engine;
 
 namespace OrbitPop.Desktop;
 
 /// <summary>
-/// With ORBITPOP_SLOW_FRAME_MS set, prints every game update slower than that many milliseconds,
-/// with the methods compiled on the game's thread and the collections run during it: tells a stall from the just-in-time
-/// compiler or the collector apart from slow game code. Every thousand frames it prints the bytes
-/// the game's thread allocated per frame.
+/// With ORBITPOP_SLOW_FRAME_MS set, prints every game update slower than that many milliseconds
+/// (see <see cref="SlowFrameProbe"/>), and every thousand frames the bytes the game's thread
+/// allocated per frame.
 /// </summary>
 public static class SlowFrameTrace
 {
@@ -17,34 +15,16 @@ public static class SlowFrameTrace
     {
         var text = Environment.GetEnvironmentVariable("ORBITPOP_SLOW_FRAME_MS");
         if (text == null || !double.TryParse(text, System.Globalization.CultureInfo.InvariantCulture, out double limitMs)) return;
-        runtime.MeasurePhases = true;
-        long frame = 0, methods = JitInfo.GetCompiledMethodCount(currentThread: true);
-        var jitTime = JitInfo.GetCompilationTime(currentThread: true);
-        int collections = GC.CollectionCount(0);
-        var paused = GC.GetTotalPauseDuration();
+        var probe = new SlowFrameProbe(runtime, limitMs, Console.Error.WriteLine);
         long blockAllocated = GC.GetAllocatedBytesForCurrentThread();
-        int blockCollections = collections;
-        runtime.UpdateMeasured += seconds =>
+        int blockCollections = GC.CollectionCount(0);
+        runtime.UpdateMeasured += _ =>
         {
-            frame++;
-            if (frame % BlockFrames == 0)
-            {
-                long now = GC.GetAllocatedBytesForCurrentThread();
-                Console.Error.WriteLine(
-                    $"frames {frame - BlockFrames + 1}-{frame}: {(now - blockAllocated) / BlockFrames} B allocated per frame, gc0 {GC.CollectionCount(0) - blockCollections}");
-                (blockAllocated, blockCollections) = (now, GC.CollectionCount(0));
-            }
-            long nowMethods = JitInfo.GetCompiledMethodCount(currentThread: true);
-            var nowJit = JitInfo.GetCompilationTime(currentThread: true);
-            int nowCollections = GC.CollectionCount(0);
-            var nowPaused = GC.GetTotalPauseDuration();
-            if (seconds * 1000 > limitMs)
-            {
-                Console.Error.WriteLine(
-                    $"slow frame {frame}: {seconds * 1000:F2} ms, jit {nowMethods - methods} methods {(nowJit - jitTime).TotalMilliseconds:F2} ms, " +
-                    $"collections {nowCollections - collections} (gen1 {GC.CollectionCount(1)}, gen2 {GC.CollectionCount(2)} so far) pausing {(nowPaused - paused).TotalMilliseconds:F2} ms; {runtime.DescribePhases()}");
-            }
-            (methods, jitTime, collections, paused) = (nowMethods, nowJit, nowCollections, nowPaused);
+            if (probe.Frame % BlockFrames != 0) return;
+            long now = GC.GetAllocatedBytesForCurrentThread();
+            Console.Error.WriteLine(
+                $"frames {probe.Frame - BlockFrames + 1}-{probe.Frame}: {(now - blockAllocated) / BlockFrames} B allocated per frame, collections {GC.CollectionCount(0) - blockCollections}");
+            (blockAllocated, blockCollections) = (now, GC.CollectionCount(0));
         };
     }
 }
