@@ -28,6 +28,7 @@ public sealed class GuideLine : Behaviour
     private bool _tweenStarted;
     private float _alpha;
     private Tween? _t;
+    private Color _goal;
     private Tween? _fade;
     private bool _shown;
     private int _castMask;
@@ -108,13 +109,21 @@ public sealed class GuideLine : Behaviour
             lr.enabled = true;
             _alpha = 0f;
             material.color = new Color(0, 0, 0, 0);
+            _t?.Kill();
+            _t = null;
             _fade?.Kill();
             _fade = Tweens.To(() => _alpha, a => _alpha = a, 1f, FadeInSeconds).SetTarget(this);
         }
 
-        if (_t is { IsActive: true }) _t.Kill();
+        // A new colour tween only when the goal moves: one per frame cost a tween and two
+        // closures every frame of aiming.
         var goal = new Color(CurrentColor.r, CurrentColor.g, CurrentColor.b, _alpha);
-        _t = Tweens.To(() => material.color, c => material.color = c, goal, ColorChangeSeconds).SetTarget(this);
+        if (_t is null || goal != _goal)
+        {
+            _t?.Kill();
+            _goal = goal;
+            _t = Tweens.To(() => material.color, c => material.color = c, goal, ColorChangeSeconds).SetTarget(this);
+        }
         material.mainTextureOffset = new Vector2(-TextureRunSpeed * Time.time, 0f);
         lr.SetPosition(0, transform.position);
         lr.SetPosition(1, _center?.position ?? Vector3.Zero);
