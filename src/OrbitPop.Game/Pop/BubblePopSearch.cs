@@ -131,30 +131,31 @@ public sealed class BubblePopSearch
 
     /// <summary>One list per colour around the rainbow (and rainbows it touches), each headed by the initiator.</summary>
     public void StartSearchFromRainbow(Attachable startAt, List<PopNode> result,
-        List<Attachable> multiKindPoppersSoFar, List<BubbleKind.Kinds> solidKindsAlreadySearchedFor)
-    {
-        if (multiKindPoppersSoFar.Contains(startAt)) return;
-        multiKindPoppersSoFar.Add(startAt);
-        foreach (var n in Neighbours(startAt))
+        List<Attachable> multiKindPoppersSoFar, List<BubbleKind.Kinds> solidKindsAlreadySearchedFor) =>
+        WalkSolidNeighbours(startAt, multiKindPoppersSoFar, solidKindsAlreadySearchedFor, nKind =>
         {
-            if (!n.IsPoppable() || n.GetPoppableKind() is not { } nKind) continue;
-            if (nKind.CanPopWithMoreThanOneKind())
-            {
-                StartSearchFromRainbow(n, result, multiKindPoppersSoFar, solidKindsAlreadySearchedFor);
-                continue;
-            }
-            if (solidKindsAlreadySearchedFor.Contains(nKind.Kind)) continue;
-            solidKindsAlreadySearchedFor.Add(nKind.Kind);
             var list = CalculatePopListForKindAndChain(nKind);
-            if (list is null) continue;
+            if (list is null) return;
             (_popLists ??= new List<List<PopNode>>()).Add(list);
             result.AddRange(list);
-        }
-    }
+        });
 
     /// <summary>One blast list, found through the first solid bubble next to the bomb or its multi-kind neighbours.</summary>
     public void StartSearchFromBombNew(Attachable startAt, List<PopNode> result,
-        List<Attachable> multiKindPoppersSoFar, List<BubbleKind.Kinds> solidKindsAlreadySearchedFor)
+        List<Attachable> multiKindPoppersSoFar, List<BubbleKind.Kinds> solidKindsAlreadySearchedFor) =>
+        WalkSolidNeighbours(startAt, multiKindPoppersSoFar, solidKindsAlreadySearchedFor, nKind =>
+        {
+            if (_popLists is not null) return;
+            var list = CalculatePopListForBomb(nKind);
+            if (list is null) return;
+            _popLists = [list];
+            result.AddRange(list);
+        });
+
+    // Walks out from a multi-kind popper through the multi-kind bubbles it touches, handing each
+    // solid kind met for the first time to onSolid.
+    private void WalkSolidNeighbours(Attachable startAt, List<Attachable> multiKindPoppersSoFar,
+        List<BubbleKind.Kinds> solidKindsAlreadySearchedFor, Action<BubbleKind> onSolid)
     {
         if (multiKindPoppersSoFar.Contains(startAt)) return;
         multiKindPoppersSoFar.Add(startAt);
@@ -163,16 +164,12 @@ public sealed class BubblePopSearch
             if (!n.IsPoppable() || n.GetPoppableKind() is not { } nKind) continue;
             if (nKind.CanPopWithMoreThanOneKind())
             {
-                StartSearchFromBombNew(n, result, multiKindPoppersSoFar, solidKindsAlreadySearchedFor);
+                WalkSolidNeighbours(n, multiKindPoppersSoFar, solidKindsAlreadySearchedFor, onSolid);
                 continue;
             }
             if (solidKindsAlreadySearchedFor.Contains(nKind.Kind)) continue;
             solidKindsAlreadySearchedFor.Add(nKind.Kind);
-            if (_popLists is not null) continue;
-            var list = CalculatePopListForBomb(nKind);
-            if (list is null) continue;
-            _popLists = [list];
-            result.AddRange(list);
+            onSolid(nKind);
         }
     }
 
