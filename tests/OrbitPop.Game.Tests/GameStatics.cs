@@ -1,3 +1,4 @@
+using OrbitPop.Engine;
 using OrbitPop.Game.Bubble;
 using OrbitPop.Game.Core;
 using OrbitPop.Game.Grid;
@@ -24,5 +25,21 @@ public static class GameStatics
         TiledLevelInitializer.ResetStatics();
         Parameters.SleepEnabled = true;
         Parameters.PopEnabled = true;
+    }
+
+    /// <summary>A new empty data folder of the fixture's own, made current, with the settings read afresh from it.</summary>
+    public static string UseFreshDataFolder(string purpose)
+    {
+        var root = Path.Combine(Path.GetTempPath(), $"orbitpop-{purpose}-test-" + Guid.NewGuid().ToString("N"));
+        Application.SetDataDirectory(root);
+        PlayerPrefs.Reload();
+        return root;
+    }
+
+    /// <summary>Back to the default data folder, and the fixture's own removed.</summary>
+    public static void DropDataFolder(string root)
+    {
+        Application.SetDataDirectory(null);
+        try { Directory.Delete(root, recursive: true); } catch (IOException) { }
     }
 }

@@ -21,8 +21,7 @@ internal sealed class FeedbackFixture : IDisposable
     public FeedbackFixture(int seed = 1, int startCoins = 100, Action<FeedbackFixture>? beforeFirstFrame = null)
     {
         ResetStatics();
-        Root = Path.Combine(Path.GetTempPath(), "orbitpop-feedback-test-" + Guid.NewGuid().ToString("N"));
-        Application.SetDataDirectory(Root);
+        Root = GameStatics.UseFreshDataFolder("feedback");
         Host = new HeadlessHost(seed);
         Data = new SaveData { totalCoinCount = startCoins, currentLevel = 1 };
         LoadedData.Data = Data;
@@ -140,7 +139,6 @@ internal sealed class FeedbackFixture : IDisposable
     {
         Host.Dispose();
         ResetStatics();
-        Application.SetDataDirectory(null);
-        try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
+        GameStatics.DropDataFolder(Root);
     }
 }

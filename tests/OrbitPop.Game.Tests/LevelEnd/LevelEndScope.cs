@@ -24,9 +24,7 @@ internal sealed class LevelEndScope : IDisposable
 
     public LevelEndScope(SaveData data, int sleepers = 3)
     {
-        Root = Path.Combine(Path.GetTempPath(), "orbitpop-levelend-test-" + Guid.NewGuid().ToString("N"));
-        Application.SetDataDirectory(Root);
-        PlayerPrefs.Reload();
+        Root = GameStatics.UseFreshDataFolder("levelend");
         ResetStatics();
         LoadedData.Data = data;
         Directory.CreateDirectory(SaveSystem.SaveFolder);
@@ -147,7 +145,6 @@ internal sealed class LevelEndScope : IDisposable
     {
         Host.Dispose();
         ResetStatics();
-        Application.SetDataDirectory(null);
-        try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
+        GameStatics.DropDataFolder(Root);
     }
 }

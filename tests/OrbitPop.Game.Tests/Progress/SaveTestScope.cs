@@ -15,9 +15,7 @@ internal sealed class SaveTestScope : IDisposable
 
     public SaveTestScope()
     {
-        Root = Path.Combine(Path.GetTempPath(), "orbitpop-save-test-" + Guid.NewGuid().ToString("N"));
-        Application.SetDataDirectory(Root);
-        PlayerPrefs.Reload();
+        Root = GameStatics.UseFreshDataFolder("save");
         LoadedData.Data = null;
         Actions.ResetAll();
         SaveSystem.HasCloudUser = null!;
@@ -55,7 +53,6 @@ internal sealed class SaveTestScope : IDisposable
         SaveSystem.WriteContentHook = null;
         LoadedData.Data = null;
         Actions.ResetAll();
-        Application.SetDataDirectory(null);
-        try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
+        GameStatics.DropDataFolder(Root);
     }
 }

@@ -17,9 +17,7 @@ internal sealed class SetupScope : IDisposable
 {
     public SetupScope(int? level = 1)
     {
-        Root = Path.Combine(Path.GetTempPath(), "orbitpop-setup-test-" + Guid.NewGuid().ToString("N"));
-        Application.SetDataDirectory(Root);
-        PlayerPrefs.Reload();
+        Root = GameStatics.UseFreshDataFolder("setup");
         ResetStatics();
         if (level is int n) LoadedData.Data = new SaveData { currentLevel = n };
         Host = new HeadlessHost(seed: 3);
@@ -64,8 +62,7 @@ internal sealed class SetupScope : IDisposable
     {
         Host.Dispose();
         ResetStatics();
-        Application.SetDataDirectory(null);
-        try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
+        GameStatics.DropDataFolder(Root);
     }
 }
 

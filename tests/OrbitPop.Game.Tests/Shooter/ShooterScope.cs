@@ -21,9 +21,7 @@ internal sealed class ShooterScope : IDisposable
 
     public ShooterScope(string map, bool popEnabled = true)
     {
-        Root = Path.Combine(Path.GetTempPath(), "orbitpop-shooter-test-" + Guid.NewGuid().ToString("N"));
-        Application.SetDataDirectory(Root);
-        PlayerPrefs.Reload();
+        Root = GameStatics.UseFreshDataFolder("shooter");
         ResetStatics();
         Parameters.PopEnabled = popEnabled;
         LoadedData.Data = new SaveData { currentLevel = 20 };
@@ -92,8 +90,7 @@ internal sealed class ShooterScope : IDisposable
     {
         Host.Dispose();
         ResetStatics();
-        Application.SetDataDirectory(null);
-        try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
+        GameStatics.DropDataFolder(Root);
     }
 }
 
