@@ -71,7 +71,7 @@ public sealed class LevelCompletePointScreen : Behaviour
         if (record.starCount < starCount)
         {
             coinCount = starCount * CoinsPerStar;
-            data.totalStarCount += starCount - record.starCount;
+            data.totalStarCount = SaveRecordLimits.SaturatingAdd(data.totalStarCount, starCount - record.starCount);
             record.starCount = starCount;
         }
         RewardCoins = coinCount;

@@ -60,7 +60,7 @@ public class SaveData : IJsonOnDeserialized
 
     public void AddCoin(int coinCount)
     {
-        totalCoinCount += coinCount;
+        totalCoinCount = SaveRecordLimits.SaturatingAdd(totalCoinCount, coinCount);
         Actions.CoinCountChanged.Raise();
     }
 

@@ -87,6 +87,7 @@ public static class SaveSystem
         if (File.Exists(SaveFilePath))
         {
             data = FromJson(DecryptBase64(File.ReadAllText(SaveFilePath, _utf8)));
+            SaveRecordLimits.Clamp(data);
         }
         else
         {

@@ -69,6 +69,19 @@ public class LevelRewardTests
     }
 
     [Fact]
+    public void Star_and_coin_sums_at_the_32_bit_limit_stay_there_after_a_win()
+    {
+        var data = new SaveData { currentLevel = 2, maxLevel = 5, totalCoinCount = int.MaxValue - 1, totalStarCount = int.MaxValue - 1 };
+        using var s = new LevelEndScope(data, sleepers: 2);
+        RevolvingShooter.RemainingMovesCount = 0;
+
+        s.WinAndWaitForPanel();
+
+        var stored = s.ReadSaveFile();
+        Assert.Equal((int.MaxValue, int.MaxValue), (stored.totalCoinCount, stored.totalStarCount));
+    }
+
+    [Fact]
     public void A_first_win_of_a_level_with_no_record_yet_adds_the_record()
     {
         using var s = new LevelEndScope(new SaveData { currentLevel = 3, maxLevel = 3 }, sleepers: 2);
