@@ -25,6 +25,7 @@ public static class GameStatics
         TiledLevelInitializer.ResetStatics();
         Parameters.SleepEnabled = true;
         Parameters.PopEnabled = true;
+        OrbitPop.Game.Map.ShellStatics.Reset();
     }
 
     /// <summary>A new empty data folder of the fixture's own, made current, with the settings read afresh from it.</summary>

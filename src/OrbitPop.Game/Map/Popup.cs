@@ -10,10 +10,10 @@ namespace OrbitPop.Game.Map;
 /// </summary>
 public sealed class Popup : Behaviour
 {
-    public const string CanvasName = "Canvas";
-    public const string BackgroundName = "PopupBackground";
+    public const string CanvasName = BackgroundAdder.CanvasName;
+    public const string BackgroundName = BackgroundAdder.BackgroundName;
 
-    public Color backgroundColor = new(10f / 255f, 10f / 255f, 10f / 255f, 0.6f);
+    public Color backgroundColor = BackgroundAdder.DefaultColor;
 
     /// <summary>Real seconds of the opening grow.</summary>
     public float openDuration = 0.35f;
@@ -101,14 +101,10 @@ public sealed class Popup : Behaviour
         RemoveBackground();
         var parent = transform.parent;
         if (parent is null) return;
-        _background = new GameObject(BackgroundName);
-        _background.transform.SetParent(parent, false);
-        _background.AddComponent<RectTransform>().StretchToParent();
-        _backgroundImage = _background.AddComponent<Image>();
-        _backgroundImage.color = new Color(backgroundColor.r, backgroundColor.g, backgroundColor.b, 0f);
+        _backgroundImage = BackgroundAdder.CreateDim(parent, backgroundColor, backgroundFadeInDuration);
+        _background = _backgroundImage.gameObject;
         // Right behind the pop-up.
         _background.transform.SetSiblingIndex(transform.GetSiblingIndex());
-        _backgroundImage.DOFade(backgroundColor.a, backgroundFadeInDuration).SetUpdate(true);
     }
 
     private void RemoveBackground()

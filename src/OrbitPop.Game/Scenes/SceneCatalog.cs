@@ -1,4 +1,5 @@
 using OrbitPop.Engine;
+using OrbitPop.Game.Map;
 
 namespace OrbitPop.Game.Scenes;
 
@@ -10,6 +11,8 @@ public static class SceneCatalog
         runtime.Scenes.Register(StartScene.Name, StartScene.Build);
         runtime.Scenes.Register(GameMainScene.Name, GameMainScene.Build);
         runtime.Scenes.Register(SandboxScene.Name, SandboxScene.Build);
+        // Older names some callers use for the same scenes.
+        runtime.Scenes.Register(SceneNames.GameAlias, GameMainScene.Build);
     }
 
     /// <summary>The scene a normal start opens.</summary>
