@@ -34,11 +34,6 @@ public static class GameMainFeedbackWiring
     private const float PraiseFontSize = 110f;
     private const float CountFontSize = 64f;
 
-    // The coin badge that pops in under the HUD's coin number while praise coins fly.
-    private static readonly Vector2 BadgeOffset = new(0f, -150f);          // from the HUD coin slot
-    private static readonly Vector2 BadgeSize = new(260f, 100f);
-    private const float BadgeIconSize = 80f;
-    private const float BadgeFontSize = 56f;
     private const float FlyingCoinSize = 72f;
 
     // Level end: the top bar comes down a little, the power-up bar leaves.
@@ -124,20 +119,20 @@ public static class GameMainFeedbackWiring
         var praiseWord = PraiseDisplay("Praise Text", root, PraisePosition, PraiseFontSize);
         var praiseCount = PraiseDisplay("Popped Count Text", root, CountPosition, CountFontSize);
 
-        var badge = Rect("Coin Badge", coinCounterSlot, BadgeOffset, BadgeSize);
-        var badgeIcon = Rect("Badge Coin Icon", badge.transform, new Vector2(-BadgeSize.X / 2 + BadgeIconSize / 2, 0), new Vector2(BadgeIconSize, BadgeIconSize));
-        AddIcon(badgeIcon.gameObject, "coin");
-        var badgeTextRect = Rect("Badge Coin Text", badge.transform, new Vector2(BadgeIconSize / 2, 0), new Vector2(BadgeSize.X - BadgeIconSize, BadgeSize.Y));
-        var badgeText = AddLabel(badgeTextRect.gameObject, "0", BadgeFontSize, Color.white);
-        badgeText.gameObject.AddComponent<CoinTextHandler>().text = badgeText;
+        // The in-game counter is drawn as one with the HUD's: praise coins fly into the HUD's coin and
+        // count into its number. The counter keeps its object and timing (the win check waits for
+        // it), but draws nothing of its own, so the player never sees two numbers.
+        var hudCoinIcon = coinCounterSlot.Find("Coin Icon") ?? coinCounterSlot;
+        var hudCoinText = coinCounterSlot.Find("Coin Text")?.GetComponent<Label>();
+        var badge = Rect("Coin Badge", coinCounterSlot, Vector2.Zero, Vector2.Zero);
 
         var praiseObject = new GameObject("Accomplishment Text Manager");
         var praise = praiseObject.AddComponent<AccomplishmentTextManager>();
         praise.accomplishmentText = praiseWord;
         praise.bubblePopText = praiseCount;
         praise.coinStart = praiseWord.transform;
-        praise.coinTarget = badgeIcon.transform;
-        praise.coinText = badgeText;
+        praise.coinTarget = hudCoinIcon;
+        praise.coinText = hudCoinText;
 
         var counter = badge.gameObject.AddComponent<InGameCoinCounterManager>();
         counter.coinCounter = badge.gameObject;

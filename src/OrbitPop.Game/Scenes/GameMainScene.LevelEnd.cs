@@ -29,6 +29,8 @@ public static class GameMainLevelEndWiring
     private const float CaptionFontSize = 38f;
     private const float HudNumberFontSize = 76f;
     private const float CoinIconSize = 96f;
+    private const float CoinFontSize = 64f;
+    private const float CoinOutlineFraction = 0.04f;    // of the font size
 
     private const float PanelWidth = 900f;
     private const float HeadlineWidth = 720f;
@@ -136,13 +138,20 @@ public static class GameMainLevelEndWiring
 
         // The in-game coin counter takes this slot over; until then it shows the player's coins.
         var coinSlot = Rect("Coin Counter Slot", bar.transform, new Vector2(HudGroupOffset - 20, 0), new Vector2(300, 150));
+        // A dark well under the number: the count-up turns it white, then pale yellow, which the
+        // light bar alone would swallow.
+        var well = Rect("Coin Well", coinSlot.transform, new Vector2(30, 0), new Vector2(250, 96));
+        Sliced(well.gameObject, "hud_pill").raycastTarget = false;
         var coinIcon = Rect("Coin Icon", coinSlot.transform, new Vector2(-95, 0), new Vector2(CoinIconSize, CoinIconSize));
         var coinImage = coinIcon.gameObject.AddComponent<Image>();
         coinImage.sprite = GameSprites.Get("coin");
         coinImage.preserveAspect = true;
         coinImage.raycastTarget = false;
-        var coins = Text("Coin Text", coinSlot.transform, new Vector2(50, 0), new Vector2(190, 90), "0", HudNumberFontSize * 0.85f, Ink);
-        coins.alignment = TextAnchor.MiddleLeft;
+        var coins = Text("Coin Text", coinSlot.transform, new Vector2(50, 0), new Vector2(170, 90), "0", CoinFontSize, Color.white);
+        coins.alignment = TextAnchor.MiddleCenter;
+        // Thin enough that the holes of 0, 6, 8 and 9 stay open.
+        coins.outlineColor = TextOutline;
+        coins.outlineWidth = CoinFontSize * CoinOutlineFraction;
         coins.gameObject.AddComponent<HudCoinText>().text = coins;
 
         // Filled by the power-up buttons.

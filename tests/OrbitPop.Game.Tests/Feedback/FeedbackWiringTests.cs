@@ -41,6 +41,14 @@ public sealed class FeedbackWiringTests
             host.RunFor(1f);
             Assert.Equal(31, LoadedData.Data.totalCoinCount);
             Assert.Equal("31", coinText.text);
+
+            // One coin number on screen: the praise counts into the HUD's own, and no other label
+            // of the HUD shows the coins.
+            Assert.Same(coinText, rig.Praise.coinText);
+            Assert.Same(parts.CoinCounterSlot.Find("Coin Icon"), rig.Praise.coinTarget);
+            var others = parts.Hud.gameObject.GetComponentsInChildren<Label>(includeInactive: true)
+                .Where(l => !ReferenceEquals(l, coinText) && l.text == coinText.text);
+            Assert.Empty(others);
         }
         finally
         {

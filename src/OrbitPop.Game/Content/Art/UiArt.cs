@@ -13,11 +13,13 @@ internal static class UiArt
     public static readonly NineSliceInsets RectButtonInsets = new(50, 46, 50, 54);
     public static readonly NineSliceInsets SquareButtonInsets = new(40, 38, 40, 46);
     public static readonly NineSliceInsets FlagInsets = new(96, 0, 96, 0);
+    public static readonly NineSliceInsets PillInsets = new(36, 30, 36, 30);
 
     public static IEnumerable<SpriteDef> Defs()
     {
         yield return new SpriteDef("level_button", 112, 112, ctx => LevelButton(ctx.Canvas, Hex("FFB21E"), Hex("FFF8E6"), Hex("8A4A00")));
         yield return new SpriteDef("level_button_locked", 112, 112, ctx => LevelButton(ctx.Canvas, Hex("A7ADC0"), Hex("E3E6EF"), Hex("4C5268")));
+        yield return new SpriteDef("hud_pill", 128, 72, ctx => Pill(ctx.Canvas), PillInsets);
         foreach (var t in Palette.Themes)
         {
             var w = Palette.Word(t);
@@ -96,6 +98,25 @@ internal static class UiArt
         using (var sh = Blurred(Stroke(Alpha(Shade(color, 0.6f), 0.35f), 6f), 4f))
             c.DrawRoundRect(new SKRect(sheet.Left - 2f, sheet.Top - 1f, sheet.Right + 2f, sheet.Bottom + 12f), sr, sr, sh);
         c.Restore();
+    }
+
+    /// <summary>A dark recessed well for light numbers on the light HUD bar.</summary>
+    private static void Pill(SKCanvas c)
+    {
+        var r = new SKRect(2f, 2f, 126f, 70f);
+        const float radius = 33f;
+        using (var o = Fill(Alpha(Hex("1C1034"), 0.85f))) c.DrawRoundRect(r, radius, radius, o);
+        var inner = new SKRect(r.Left + 3f, r.Top + 3f, r.Right - 3f, r.Bottom - 3f);
+        using (var f = Fill(Vertical(inner.Top, inner.Bottom, Hex("2A1C4A"), Hex("3E2E66"))))
+            c.DrawRoundRect(inner, radius - 3f, radius - 3f, f);
+        // Inner shadow under the top edge and a thin light lip at the bottom: it reads as sunk in.
+        c.Save();
+        using (var clip = RoundRect(inner, radius - 3f)) c.ClipPath(clip, antialias: true);
+        using (var sh = Blurred(Stroke(Alpha(Hex("0C0620"), 0.6f), 6f), 3f))
+            c.DrawRoundRect(new SKRect(inner.Left - 2f, inner.Top - 1f, inner.Right + 2f, inner.Bottom + 10f), radius, radius, sh);
+        c.Restore();
+        using (var lip = Stroke(White(0.35f), 1.6f))
+            c.DrawRoundRect(new SKRect(r.Left + 0.8f, r.Top + 0.8f, r.Right - 0.8f, r.Bottom - 0.8f), radius - 0.8f, radius - 0.8f, lip);
     }
 
     private static void Flag(SKCanvas c, ArtTheme t)
