@@ -34,6 +34,7 @@ public static class DesktopShell
         using var renderer = new RaylibRenderer(window, options.FontPath ?? GameFontPath());
         var input = new RaylibInput(window);
         Action draw = () => renderer.Draw(runtime);
+        Action<Letterbox> fillBars = renderer.FillBars;
 
         bool quit = false;
         void OnQuit() => quit = true;
@@ -48,7 +49,7 @@ public static class DesktopShell
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) window.ToggleFullscreen();
                 input.Poll(runtime.Input);
                 runtime.Frame(options.FixedFrameTime ?? Raylib.GetFrameTime(), draw);
-                window.Present();
+                window.Present(fillBars);
                 frames++;
                 if (options.Frames is { } max && frames >= max) break;
             }

@@ -8,8 +8,12 @@ public sealed partial class RaylibRenderer
     private Vector2[] _linePoints = new Vector2[16];
     private LineMeshVertex[] _lineVerts = new LineMeshVertex[17];
 
+    // Degrees the main camera is turned this frame; upright sprites take it.
+    private float _cameraAngle;
+
     private void DrawWorld(RenderRegistry reg, in WorldView view)
     {
+        _cameraAngle = Camera.main?.transform.eulerZ ?? 0f;
         reg.CollectWorld(_world);
         foreach (var item in _world)
         {
@@ -28,7 +32,7 @@ public sealed partial class RaylibRenderer
     {
         var sprite = sr.sprite;
         if (sprite == null) return;
-        var proj = RenderMath.Project2D(sr.transform);
+        var proj = RenderMath.ProjectSprite(sr, _cameraAngle);
         var scale = proj.scale;
         // A flip mirrors about the pivot, the same as a negative scale.
         if (sr.flipX) scale.X = -scale.X;

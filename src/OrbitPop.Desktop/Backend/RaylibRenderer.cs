@@ -52,6 +52,8 @@ public sealed partial class RaylibRenderer : IDisposable
             else
             {
                 if (cam.clearBackground) Quads.Clear(cam.backgroundColor.WithAlpha(1f));
+                var view = new Rect(0, 0, _window.ViewWidth, _window.ViewHeight);
+                DrawBackdrop(cam, view, view.center, cam.backdropTileHeight * _window.ViewHeight, yDown: false);
                 DrawWorld(reg, WorldView.Of(cam, _window.ViewWidth, _window.ViewHeight));
             }
             reg.CollectOverlayCanvases(_canvases);
@@ -63,6 +65,61 @@ public sealed partial class RaylibRenderer : IDisposable
             _window.EndGameView();
             _textures.EndFrame();
         }
+    }
+
+    // ---- backdrop ----
+
+    /// <summary>
+    /// Fills the window's bars beside (or above and below) the letterboxed view with the main
+    /// camera's background colour and backdrop, continuing the view's own tiles, so a window of
+    /// another shape shows the scene's background instead of black. Window pixels, y down.
+    /// </summary>
+    public void FillBars(Letterbox box)
+    {
+        var cam = Camera.main;
+        if (cam == null) return;
+        float w = Raylib_cs.Raylib.GetScreenWidth(), h = Raylib_cs.Raylib.GetScreenHeight();
+        var centre = new Vector2(box.offsetX + box.width * 0.5f, box.offsetY + box.height * 0.5f);
+        float tile = cam.backdropTileHeight * box.height;
+        var bg = PremulColor.From(cam.backgroundColor.WithAlpha(1f));
+        Span<Rect> bars = stackalloc Rect[2];
+        if (box.offsetX >= 1f)
+        {
+            bars[0] = Rect.MinMaxRect(0, 0, box.offsetX, h);
+            bars[1] = Rect.MinMaxRect(box.offsetX + box.width, 0, w, h);
+        }
+        else if (box.offsetY >= 1f)
+        {
+            bars[0] = Rect.MinMaxRect(0, 0, w, box.offsetY);
+            bars[1] = Rect.MinMaxRect(0, box.offsetY + box.height, w, h);
+        }
+        else return;
+        foreach (var bar in bars)
+        {
+            Quads.Draw(Quads.White, new Vector2(bar.xMin, bar.yMax), new Vector2(bar.xMin, bar.yMin), new Vector2(bar.xMax, bar.yMin), new Vector2(bar.xMax, bar.yMax),
+                Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, bg);
+            DrawBackdrop(cam, bar, centre, tile, yDown: true);
+        }
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>
+    /// One repeating quad of the camera's backdrop over <paramref name="area"/>, its tiles of
+    /// <paramref name="tile"/> pixels laid out from <paramref name="centre"/>, upright either way up.
+    /// </summary>
+    private void DrawBackdrop(Camera cam, Rect area, Vector2 centre, float tile, bool yDown)
+    {
+        if (cam.backdrop is not { } sprite || tile <= 0f || area.width <= 0f || area.height <= 0f) return;
+        uint tex = _textures.Get(sprite, repeat: true).Id;
+        // Texture rows run down the screen: v grows downwards in both spaces.
+        float sign = yDown ? 1f : -1f;
+        Vector2 Uv(float x, float y) => new((x - centre.X) / tile, sign * (y - centre.Y) / tile);
+        float x0 = area.xMin, x1 = area.xMax, y0 = area.yMin, y1 = area.yMax;
+        var bl = new Vector2(x0, yDown ? y1 : y0);
+        var tl = new Vector2(x0, yDown ? y0 : y1);
+        var tr = new Vector2(x1, tl.Y);
+        var br = new Vector2(x1, bl.Y);
+        Quads.Draw(tex, bl, tl, tr, br, Uv(bl.X, bl.Y), Uv(tl.X, tl.Y), Uv(tr.X, tr.Y), Uv(br.X, br.Y), PremulColor.From(cam.backdropTint));
     }
 
     // ---- clipping (RectMask2D) ----

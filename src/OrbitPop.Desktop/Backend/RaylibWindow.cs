@@ -105,8 +105,11 @@ public sealed class RaylibWindow : IDisposable
         Raylib.EndTextureMode();
     }
 
-    /// <summary>Draws the game view letterboxed into the window and swaps (also polls the OS events).</summary>
-    public unsafe void Present()
+    /// <summary>
+    /// Draws the game view letterboxed into the window and swaps (also polls the OS events).
+    /// <paramref name="fillBars"/> draws into the bars first, in window pixels; dark bars without it.
+    /// </summary>
+    public unsafe void Present(Action<Letterbox>? fillBars = null)
     {
         var box = Letterbox;
         var tex = _view.Texture;
@@ -119,6 +122,7 @@ public sealed class RaylibWindow : IDisposable
         Raylib.BeginDrawing();
         Raylib.ClearBackground(BarColor);
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        fillBars?.Invoke(box);
         // Render textures are stored bottom row first: a negative source height turns it upright.
         var src = new Rectangle(0, 0, ViewWidth, -ViewHeight);
         var dst = new Rectangle(box.offsetX, box.offsetY, box.width, box.height);

@@ -33,6 +33,19 @@ public sealed class Camera : Behaviour, IRenderListItem
 
     public Color backgroundColor = new(0.19f, 0.30f, 0.47f, 1f);
 
+    /// <summary>
+    /// A seamless picture tiled over the whole view behind the world, fixed to the screen: it
+    /// neither scrolls, zooms nor turns with the camera. The backend also tiles it over the bars
+    /// beside a letterboxed view. Null for none.
+    /// </summary>
+    public Sprite? backdrop;
+
+    /// <summary>Multiplies <see cref="backdrop"/>'s pixels (straight alpha), over <see cref="backgroundColor"/>.</summary>
+    public Color backdropTint = Color.white;
+
+    /// <summary>One backdrop tile's side as a fraction of the view's height.</summary>
+    public float backdropTileHeight = 0.25f;
+
     /// <summary>Cameras draw in increasing depth.</summary>
     public float depth;
 

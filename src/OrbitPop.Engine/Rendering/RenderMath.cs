@@ -39,9 +39,30 @@ public static class RenderMath
         float angle = lx > ly + 1e-4f
             ? MathF.Atan2(ax.Y, ax.X) * QuaternionExt.Rad2Deg
             : MathF.Atan2(ay.Y, ay.X) * QuaternionExt.Rad2Deg - 90f;
-        angle %= 360f;
-        if (angle < 0f) angle += 360f;
-        return new Projected2D(new Vector2(p.X, p.Y), angle, new Vector2(s.X * lx, s.Y * ly), p.Z);
+        return new Projected2D(new Vector2(p.X, p.Y), NormalizeDegrees(angle), new Vector2(s.X * lx, s.Y * ly), p.Z);
+    }
+
+    /// <summary>
+    /// A sprite's projection for a camera: its transform's, except that an upright sprite takes the
+    /// camera's turn, so it shows unturned on screen.
+    /// </summary>
+    public static Projected2D ProjectSprite(SpriteRenderer sprite, float cameraAngleDegrees)
+    {
+        var proj = Project2D(sprite.transform);
+        return sprite.keepUpright ? proj with { angle = NormalizeDegrees(cameraAngleDegrees) } : proj;
+    }
+
+    /// <summary>The angle, in degrees 0..360, a sprite is drawn at on the camera's screen.</summary>
+    public static float ScreenAngle(SpriteRenderer sprite, Camera camera)
+    {
+        float cameraAngle = camera.transform.eulerZ;
+        return NormalizeDegrees(ProjectSprite(sprite, cameraAngle).angle - cameraAngle);
+    }
+
+    private static float NormalizeDegrees(float degrees)
+    {
+        degrees %= 360f;
+        return degrees < 0f ? degrees + 360f : degrees;
     }
 
     /// <summary>Axis-aligned bounds of a local rect (min corner, size) drawn with a projection.</summary>

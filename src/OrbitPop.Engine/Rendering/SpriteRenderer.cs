@@ -32,6 +32,12 @@ public sealed class SpriteRenderer : Behaviour, IRenderListItem, IColorTarget
 
     public SpriteDrawMode drawMode = SpriteDrawMode.Simple;
 
+    /// <summary>
+    /// Drawn upright on screen whatever the object's or the camera's turn: art lit from above
+    /// (glossy bubbles, symbols) reads wrong once it turns. Only the position follows the object.
+    /// </summary>
+    public bool keepUpright;
+
     /// <summary>Size in world units (before the transform's scale) when sliced; the sprite's own size until set.</summary>
     public Vector2 size
     {

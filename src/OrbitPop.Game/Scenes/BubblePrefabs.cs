@@ -189,6 +189,8 @@ public static class BubblePrefabs
     {
         var renderer = go.AddComponent<SpriteRenderer>();
         renderer.sortingOrder = KindVisualSortingOrder;
+        // The gloss and the symbols stay upright on screen; only the cluster's shape turns.
+        renderer.keepUpright = true;
         // Sprites are rendered at start-up by the art library; headless runs go without.
         // The multi-kind is drawn by its two halves only.
         if (kind != BubbleKind.Kinds.MultiKind && SpriteLibrary.TryGet(SpriteNameOf(kind), out var sprite)) renderer.sprite = sprite;
@@ -235,6 +237,7 @@ public static class BubblePrefabs
         child.transform.SetParent(parent.transform, false);
         var r = child.AddComponent<SpriteRenderer>();
         r.sortingOrder = sortingOrder;
+        r.keepUpright = true;
         if (SpriteLibrary.TryGet(spriteName, out var sprite)) r.sprite = sprite;
         return r;
     }

@@ -231,6 +231,7 @@ public static class GameMainFeedbackWiring
     {
         var r = go.AddComponent<SpriteRenderer>();
         r.sortingOrder = BonusBubbleSortingOrder;
+        r.keepUpright = true;
         var body = go.AddComponent<Rigidbody2D>();
         body.gravityScale = 0f;
         body.linearDamping = BonusBubbleDamping;
@@ -241,7 +242,9 @@ public static class GameMainFeedbackWiring
         // The colour's symbol, as on every plain bubble in play.
         var mark = new GameObject("Symbol");
         mark.transform.SetParent(go.transform, false);
-        mark.AddComponent<SpriteRenderer>().sortingOrder = BonusBubbleSortingOrder + 1;
+        var markRenderer = mark.AddComponent<SpriteRenderer>();
+        markRenderer.sortingOrder = BonusBubbleSortingOrder + 1;
+        markRenderer.keepUpright = true;
         var symbol = mark.AddComponent<OrbitPop.Game.Bubble.ColorSymbol>();
         symbol.Owner = r;
         symbol.FollowOwnerSprite = true;

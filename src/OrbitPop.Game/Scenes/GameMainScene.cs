@@ -43,13 +43,12 @@ public static class GameMainScene
     private const int ConnectorLinePoolCount = 1000;
 
     // Drawing order (higher is in front).
-    private const int BackgroundSortingOrder = -100;
     private const int AnchorSortingOrder = 5;
     private const int ConnectorLineSortingOrder = 0;
     private const int ErrorPanelSortingOrder = 200;
 
-    // Background: the theme's seamless tile repeated over the view.
-    private const float BackgroundOverscan = 1f;            // world units beyond the view's edges
+    // Background: the theme's seamless tile repeated over the screen, four tiles to the view's height.
+    private const float BackgroundTileHeight = 0.25f;       // of the view's height
 
     // Error panel shown when the level could not be built.
     private const string ErrorTitle = "This level could not be loaded";
@@ -78,7 +77,7 @@ public static class GameMainScene
         var theme = ThemeOf(level);
 
         var camera = BuildCamera(theme);
-        BuildBackground(theme);
+        SetBackground(camera, theme);
 
         var fsm = new GameObject("Bubble State Machine");
         BubblePrefabs.AddStateMachine(fsm);
@@ -139,14 +138,14 @@ public static class GameMainScene
         return camera;
     }
 
-    private static void BuildBackground(Theme theme)
+    // The theme's picture is fixed to the screen: it stays upright and still while the view turns,
+    // follows the shooter and zooms, and it continues into the bars of a wider window.
+    private static void SetBackground(Camera camera, Theme theme)
     {
-        var go = new GameObject("Background");
-        var tiler = go.AddComponent<BackgroundTiler>();
-        tiler.Sprite = GameSprites.Get(BackgroundSpriteName(theme));
-        tiler.Tint = new Color(1, 1, 1, BackgroundAlpha(theme));
+        camera.backdrop = GameSprites.Get(BackgroundSpriteName(theme));
+        camera.backdropTint = new Color(1, 1, 1, BackgroundAlpha(theme));
+        camera.backdropTileHeight = BackgroundTileHeight;
     }
-
 
 
     // ---- centre anchor ----
@@ -309,53 +308,6 @@ public static class GameMainScene
         }
     }
 
-
-    /// <summary>
-    /// Repeats the theme's seamless tile over whatever the camera shows. Tiles sit on a grid fixed in
-    /// the world, so the backdrop scrolls with the camera as it follows the shooter and zooms.
-    /// </summary>
-    private sealed class BackgroundTiler : Behaviour
-    {
-        public Sprite? Sprite;
-        public Color Tint = Color.white;
-        private readonly List<SpriteRenderer> _tiles = new();
-
-        protected override void LateUpdate()
-        {
-            if (Camera.main is { } camera) Cover(camera);
-        }
-
-        public void Cover(Camera camera)
-        {
-            if (Sprite is null) return;
-            var size = Sprite.worldSize;
-            // The world box of the view, which grows when the camera turns.
-            var view = camera.worldRect;
-            int i0 = (int)MathF.Floor((view.xMin - BackgroundOverscan) / size.X), i1 = (int)MathF.Floor((view.xMax + BackgroundOverscan) / size.X);
-            int j0 = (int)MathF.Floor((view.yMin - BackgroundOverscan) / size.Y), j1 = (int)MathF.Floor((view.yMax + BackgroundOverscan) / size.Y);
-            int needed = (i1 - i0 + 1) * (j1 - j0 + 1);
-            while (_tiles.Count < needed)
-            {
-                var tile = new GameObject("Background Tile");
-                tile.transform.SetParent(transform, false);
-                var r = tile.AddComponent<SpriteRenderer>();
-                r.sprite = Sprite;
-                r.color = Tint;
-                r.sortingOrder = BackgroundSortingOrder;
-                _tiles.Add(r);
-            }
-            int k = 0;
-            for (int j = j0; j <= j1; j++)
-                for (int i = i0; i <= i1; i++)
-                {
-                    var r = _tiles[k++];
-                    if (!r.enabled) r.enabled = true;
-                    r.transform.position = new Vector3((i + 0.5f) * size.X, (j + 0.5f) * size.Y, 0);
-                }
-            for (; k < _tiles.Count; k++)
-                if (_tiles[k].enabled) _tiles[k].enabled = false;
-        }
-    }
 
     /// <summary>Shows what went wrong when the level's map could not be built.</summary>
     private sealed class LevelErrorPanel : Behaviour
