@@ -8,5 +8,9 @@ public static class ShellStatics
         DontDestroyParentManager.Instance = null;
         DestroyContainer.Container = null;
         MapMovement.IsMapMovementNeeded = false;
+        ThemeUtility.Instance = null;
+        SpriteHolder.Instance = null;
+        SceneLoadManager.Instance = null;
+        SceneLoadManager.m_canvas = null;
     }
 }

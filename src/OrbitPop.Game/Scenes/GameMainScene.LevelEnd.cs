@@ -305,13 +305,7 @@ public static class GameMainLevelEndWiring
         return button;
     }
 
-    private static string ThemeWord(int level) => GameMainScene.ThemeOf(level) switch
-    {
-        GameMainScene.Theme.Winter => "winter",
-        GameMainScene.Theme.Desert => "desert",
-        GameMainScene.Theme.Grass => "grass",
-        _ => "cloud",
-    };
+    private static string ThemeWord(int level) => ThemeUtility.Word(ThemeUtility.GetThemeFromLevelNumber(level));
 
     private static Color Hex(int r, int g, int b) => new(r / 255f, g / 255f, b / 255f);
 }

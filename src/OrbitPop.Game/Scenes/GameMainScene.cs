@@ -6,6 +6,7 @@ using OrbitPop.Game.Core;
 using OrbitPop.Game.Grid;
 using OrbitPop.Game.Level;
 using OrbitPop.Game.Progress;
+using OrbitPop.Game.Map;
 
 namespace OrbitPop.Game.Scenes;
 
@@ -248,28 +249,9 @@ public static class GameMainScene
 
     // ---- themes ----
 
-    // The theme of a level: blocks of ThemeChangeInterval levels, Cloud first, repeating every
-    // ThemeChangeInterval x ThemeSize levels.
-    internal enum Theme { Winter = 0, Desert = 1, Grass = 2, Cloud = 3 }
+    internal static Theme ThemeOf(int level) => ThemeUtility.GetThemeFromLevelNumber(level);
 
-    internal static Theme ThemeOf(int level)
-    {
-        int interval = Parameters.ThemeChangeInterval;
-        int r = ((level % (interval * Parameters.ThemeSize)) + interval * Parameters.ThemeSize) % (interval * Parameters.ThemeSize);
-        if (r == 0) return Theme.Grass;
-        if (r <= interval) return Theme.Cloud;
-        if (r <= 2 * interval) return Theme.Winter;
-        if (r <= 3 * interval) return Theme.Desert;
-        return Theme.Grass;
-    }
-
-    private static string ThemeWord(Theme theme) => theme switch
-    {
-        Theme.Winter => "winter",
-        Theme.Desert => "desert",
-        Theme.Grass => "grass",
-        _ => "cloud",
-    };
+    private static string ThemeWord(Theme theme) => ThemeUtility.Word(theme);
 
     internal static string BackgroundSpriteName(Theme theme) => "bg_" + ThemeWord(theme);
 

@@ -194,7 +194,7 @@ internal static class BubbleArt
     }
 
     /// <summary>A gold padlock centred on (x, y); scale 1 is about 80 px tall.</summary>
-    internal static void Padlock(SKCanvas c, float x, float y, float scale)
+    internal static void Padlock(SKCanvas c, float x, float y, float scale, SKColor? bodyColor = null)
     {
         c.Save();
         c.Translate(x, y);
@@ -217,7 +217,7 @@ internal static class BubbleArt
         }
         var body = new SKRect(-31f, -6f, 31f, 40f);
         using (var path = RoundRect(body, 11f))
-            Sticker(c, path, Palette.Gold, ink, 3.2f, 0.5f);
+            Sticker(c, path, bodyColor ?? Palette.Gold, ink, 3.2f, 0.5f);
         using (var hole = Build(b =>
                {
                    b.AddCircle(0, 12f, 6.5f);

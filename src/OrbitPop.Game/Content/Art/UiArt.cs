@@ -162,7 +162,7 @@ internal static class UiArt
         }
     }
 
-    private static void LevelButton(SKCanvas c, SKColor ring, SKColor face, SKColor ink)
+    internal static void LevelButton(SKCanvas c, SKColor ring, SKColor face, SKColor ink)
     {
         const float cx = 56f, cy = 56f;
         using (var sh = Blurred(Fill(Alpha(Hex("1C1034"), 0.3f)), 3f)) c.DrawOval(new SKRect(10f, 84f, 102f, 110f), sh);
