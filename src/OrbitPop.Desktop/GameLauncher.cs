@@ -22,9 +22,12 @@ public static class GameLauncher
         // Saves are written off the game's thread; whatever way the process ends, they land first.
         OrbitPop.Game.Progress.SaveSystem.WriteInBackground = true;
         OrbitPop.Game.Core.QuietCollector.Enable();
+        QuitSignals.Install();
         AppDomain.CurrentDomain.ProcessExit += (_, _) => OrbitPop.Game.Progress.SaveSystem.Flush();
-        try { return RunGame(o); }
-        finally { OrbitPop.Game.Progress.SaveSystem.Flush(); }
+        int code;
+        try { code = RunGame(o); }
+        finally { OrbitPop.Game.Progress.SaveSystem.WriteAtQuit(OrbitPop.Game.Progress.LoadedData.Data); }
+        return QuitSignals.ExitCode ?? code;
     }
 
     private static int RunGame(CliOptions o)
@@ -44,7 +47,7 @@ public static class GameLauncher
             bool quit = false;
             void OnQuit() => quit = true;
             Application.QuitRequested += OnQuit;
-            while (frames < max && !quit)
+            while (frames < max && !quit && !QuitSignals.Requested)
             {
                 runtime.Frame(HeadlessFrameTime);
                 frames++;

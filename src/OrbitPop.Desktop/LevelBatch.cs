@@ -22,14 +22,14 @@ public static class LevelBatch
         AutoplayPanels.PressEndButtons = false;
         // Level tuning wants each level's own difficulty, without extra moves bought with saved coins.
         AutoplayPanels.BuyExtraMoves = Environment.GetEnvironmentVariable("ORBITPOP_BOT_NO_REVIVE") != "1";
-        for (int level = from; level <= to; level++)
+        for (int level = from; level <= to && !QuitSignals.Requested; level++)
         {
             Log.Clear();
             using var runtime = new Runtime(o.Seed + level);
             var launch = LaunchScenes.Prepare(runtime, o with { Level = level });
             int coinsBefore = OrbitPop.Game.Progress.LoadedData.Data?.totalCoinCount ?? 0;
             int frames = 0, afterOutcome = -1;
-            while (frames < MaxFramesPerLevel)
+            while (frames < MaxFramesPerLevel && !QuitSignals.Requested)
             {
                 runtime.Frame(FrameTime);
                 frames++;

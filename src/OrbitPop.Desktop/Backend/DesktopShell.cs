@@ -43,7 +43,7 @@ public static class DesktopShell
         bool? focused = null;
         try
         {
-            while (!quit && !window.ShouldClose)
+            while (!quit && !window.ShouldClose && !QuitSignals.Requested)
             {
                 TrackFocus(runtime, window, input, ref focused);
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) window.ToggleFullscreen();

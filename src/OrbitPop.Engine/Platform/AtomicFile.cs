@@ -2,8 +2,17 @@ namespace OrbitPop.Engine;
 
 /// <summary>
 /// Whole-file writes that never leave a half-written file behind: the bytes go to a temporary
-/// file in the same folder, are flushed to disk, and the temporary file then replaces the target
-/// in one rename. A crash or a full disk leaves either the old file or the new one.
+/// file in the same folder (<c>name.tmp</c>), are flushed to disk, and the temporary file then
+/// replaces the target in one rename. A crash or a full disk leaves either the old file or the new
+/// one.
+/// <para>
+/// Guarantee, for writers that write one path one write at a time (each write ends with its
+/// rename, or deletes its temporary file when it fails): a temporary file that is still there
+/// before a write begins is from a write the process did not live to finish, so it is newer than
+/// the target. Killed after the flush and before the rename, it is whole; killed during the
+/// write, it is cut short. <see cref="RecoverInterruptedWrite"/> puts a whole one in place of the
+/// target and removes a cut one; call it before reading the target.
+/// </para>
 /// </summary>
 public static class AtomicFile
 {
@@ -36,6 +45,36 @@ public static class AtomicFile
             TryDelete(tempPath);
             throw;
         }
+    }
+
+    /// <summary>
+    /// Finishes or discards a write that a killed process left behind (see the class notes):
+    /// when <c>path.tmp</c> exists and <paramref name="isWhole"/> accepts its bytes, it replaces
+    /// <paramref name="path"/>; otherwise it is removed and the target is left as it is. Returns
+    /// true when a leftover write was put in place. Never throws for file errors (logged).
+    /// </summary>
+    public static bool RecoverInterruptedWrite(string path, Func<byte[], bool> isWhole)
+    {
+        ArgumentNullException.ThrowIfNull(isWhole);
+        var fullPath = Path.GetFullPath(path);
+        var tempPath = fullPath + TempSuffix;
+        if (!File.Exists(tempPath)) return false;
+        try
+        {
+            if (isWhole(File.ReadAllBytes(tempPath)))
+            {
+                File.Move(tempPath, fullPath, overwrite: true);
+                Log.Warning($"'{fullPath}' was restored from the newer whole copy an interrupted write left in '{tempPath}'.");
+                return true;
+            }
+            Log.Warning($"Removed '{tempPath}', a write cut short; '{fullPath}' is kept as it was.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Could not recover the interrupted write '{tempPath}': {e.Message}");
+        }
+        TryDelete(tempPath);
+        return false;
     }
 
     /// <summary>

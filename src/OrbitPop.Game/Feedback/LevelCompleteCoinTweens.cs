@@ -304,6 +304,8 @@ public sealed class LevelCompleteCoinTweens : Behaviour
             }
             yield return new WaitForSeconds(BetweenBonusSeconds);
         }
+        // The bonus coins are in the record now; write them rather than wait for the next save.
+        if (moves > 0 && LoadedData.Data is { } data) SaveSystem.SaveObject(data);
         yield return new WaitForSeconds(AfterLastBonusSeconds);
         isBubblePopFinished = true;
     }

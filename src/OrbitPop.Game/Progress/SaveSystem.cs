@@ -9,7 +9,9 @@ namespace OrbitPop.Game.Progress;
 /// <summary>
 /// Reads and writes the save record: compact JSON, Base64-wrapped when
 /// <see cref="Parameters.IsSaveWithEncryption"/> is set, in <c>&lt;data folder&gt;/Saves/save.txt</c>.
-/// Writes go through a temporary file and a rename, so a crash mid-write keeps the old file.
+/// Writes go through a temporary file and a rename (<see cref="AtomicFile"/>), one at a time, so a
+/// crash mid-write keeps the old file; a newer whole record that a killed run left in the
+/// temporary file is put in place before the file is next read or written.
 /// </summary>
 public static class SaveSystem
 {
@@ -59,6 +61,7 @@ public static class SaveSystem
         }
 
         Flush();
+        RecoverInterruptedWrite();
         if (File.Exists(SaveFilePath)) return;
         SaveObject(new SaveData());
         MarkNotSyncedIfSignedIn();
@@ -83,6 +86,7 @@ public static class SaveSystem
     public static SaveData LoadObject()
     {
         Flush();
+        RecoverInterruptedWrite();
         SaveData data;
         if (File.Exists(SaveFilePath))
         {
@@ -145,6 +149,33 @@ public static class SaveSystem
         }
     }
 
+    /// <summary>
+    /// The last write of a run (window closed, frame limit reached, interrupted, terminated): the
+    /// latest record, when one is loaded, and every write still queued, on disk before it returns.
+    /// Coins paid after the last save (the closing show's bonus) would otherwise be lost.
+    /// </summary>
+    public static void WriteAtQuit(SaveData? data)
+    {
+        if (data is not null) SaveObject(data);
+        Flush();
+    }
+
+    // A run killed between the temporary file's flush and its rename left the newest record there.
+    private static void RecoverInterruptedWrite() => AtomicFile.RecoverInterruptedWrite(SaveFilePath, IsWholeRecord);
+
+    private static bool IsWholeRecord(byte[] bytes)
+    {
+        try
+        {
+            FromJson(DecryptBase64(_utf8.GetString(bytes)));
+            return true;
+        }
+        catch (Exception e) when (e is FormatException or JsonException or DecoderFallbackException)
+        {
+            return false;
+        }
+    }
+
     private static void WriteWaiting()
     {
         while (true)
@@ -165,11 +196,14 @@ public static class SaveSystem
         }
     }
 
+    // One write at a time, whichever thread asks: two writers would share the temporary file.
+    private static readonly object _fileGate = new();
+
     private static bool WriteNow(string path, string text)
     {
         try
         {
-            AtomicFile.WriteAllBytes(path, _utf8.GetBytes(text), WriteContentHook);
+            lock (_fileGate) AtomicFile.WriteAllBytes(path, _utf8.GetBytes(text), WriteContentHook);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)

@@ -42,6 +42,8 @@ public sealed class LevelEndShowTests
         Assert.Equal(moves, f.Rig.Show.BonusCoins);
         Assert.Equal(moves, GameObject.FindObjectsOfType<ShooterDummyBubble>(includeInactive: true).Length);
         Assert.Equal(200 + reward + moves, f.Data.totalCoinCount);
+        SaveSystem.Flush();
+        Assert.Equal(200 + reward + moves, SaveSystem.LoadObject().totalCoinCount); // the bonus is on disk, not only in memory
         Assert.False(f.QueuedBubbles.activeSelf);
         // Counted up, never past the total: the stream's coins land one after another, the burst's together.
         Assert.Equal(200 + reward + moves, shown[^1]);

@@ -90,4 +90,51 @@ public sealed class AtomicSaveTests : IDisposable
         SaveSystem.WriteContentHook = null;
         Assert.Equal(400, SaveSystem.LoadObject().totalCoinCount);
     }
+    // What a run killed between the temporary file's flush and its rename leaves: the newer whole
+    // record in save.txt.tmp, the older one still in save.txt.
+    private void LeaveInterruptedWrite(SaveData older, string tempContent)
+    {
+        SaveSystem.SaveObject(older);
+        File.WriteAllText(_scope.SaveFile + AtomicFile.TempSuffix, tempContent);
+    }
+
+    [Fact]
+    public void A_whole_record_left_in_the_temporary_file_by_a_killed_run_is_the_one_loaded()
+    {
+        LeaveInterruptedWrite(new SaveData { totalCoinCount = 160 }, SaveSystem.EncryptBase64(SaveSystem.ToJson(new SaveData { totalCoinCount = 169 })));
+
+        SaveAndLoadInitializer.LoadAtStart();
+
+        Assert.Equal(169, LoadedData.Data!.totalCoinCount);
+        Assert.Equal(169, SaveSystem.FromJson(_scope.ReadFileJson()).totalCoinCount);
+        Assert.Equal(["save.txt"], Directory.GetFiles(Path.GetDirectoryName(_scope.SaveFile)!).Select(Path.GetFileName));
+        Assert.Empty(Log.Errors);
+    }
+
+    [Fact]
+    public void A_cut_short_temporary_file_is_removed_and_the_older_whole_record_kept()
+    {
+        var whole = SaveSystem.EncryptBase64(SaveSystem.ToJson(new SaveData { totalCoinCount = 169 }));
+        LeaveInterruptedWrite(new SaveData { totalCoinCount = 160 }, whole[..(whole.Length / 2)]);
+
+        SaveAndLoadInitializer.LoadAtStart();
+
+        Assert.Equal(160, LoadedData.Data!.totalCoinCount);
+        Assert.Equal(["save.txt"], Directory.GetFiles(Path.GetDirectoryName(_scope.SaveFile)!).Select(Path.GetFileName));
+        Assert.DoesNotContain("Corrupted Save File Deleted", Log.Errors);
+    }
+
+    [Fact]
+    public void The_quit_write_puts_the_latest_record_on_disk_after_the_queued_ones()
+    {
+        SaveSystem.WriteInBackground = true;
+        var data = new SaveData { totalCoinCount = 160 };
+        SaveSystem.SaveObject(data);
+        data.AddCoin(9); // the closing show pays its bonus coins without a save of its own
+
+        SaveSystem.WriteAtQuit(data);
+
+        Assert.Equal(169, SaveSystem.FromJson(_scope.ReadFileJson()).totalCoinCount);
+        Assert.Equal(["save.txt"], Directory.GetFiles(Path.GetDirectoryName(_scope.SaveFile)!).Select(Path.GetFileName));
+    }
 }
