@@ -23,6 +23,7 @@ public static class GameStatics
         ConnectorLineMaterialHolder.instance = null;
         HandleBubbleGroups.ResetStatics();
         TiledLevelInitializer.ResetStatics();
+        OrbitPop.Game.Bubble.Bubble.BlackHoleLocator = null;
         Parameters.SleepEnabled = true;
         Parameters.PopEnabled = true;
         OrbitPop.Game.Map.ShellStatics.Reset();

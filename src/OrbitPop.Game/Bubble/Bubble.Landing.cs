@@ -27,8 +27,8 @@ public partial class Bubble
     public readonly record struct BlackHoleParts(Transform Sprite, Transform RotateChild);
 
     /// <summary>
-    /// Finds the scene's black hole; the black hole sets it when it starts. Without one a shot on
-    /// the centre anchor cannot be swallowed and falls like a refused landing.
+    /// Finds the scene's black hole; the play scene's builder sets it. Without one a shot on the
+    /// centre anchor cannot be swallowed and falls like a refused landing.
     /// </summary>
     public static Func<BlackHoleParts?>? BlackHoleLocator;
 
@@ -157,6 +157,9 @@ public partial class Bubble
         var sprite = hole.Sprite;
         var child = hole.RotateChild;
         var me = transform;
+        // The shot rides the hole's swirl, so the hole opens at once: parented under a closed
+        // (scale 0) or growing hole it would vanish on the spot or be flung out as the hole grew.
+        sprite.localScale = Vector3.One;
         me.SetParent(child, true);
 
         var shrink = me.DOScale(SwallowScale, SwallowSeconds).SetEase(Ease.InSine);

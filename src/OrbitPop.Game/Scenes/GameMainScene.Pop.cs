@@ -6,6 +6,8 @@ using OrbitPop.Game.Pop;
 
 namespace OrbitPop.Game.Scenes;
 
+using OrbitPop.Game.Bubble;
+
 /// <summary>
 /// The play scene's popping and dropping: the black hole at the centre with its spinning swirl,
 /// the mover that pulls dropped bubbles into it, the edge and camera-bottom destroyers, and the
@@ -84,7 +86,14 @@ public static class GameMainPopWiring
 
         hole.AddComponent<BlackHoleSpriteObject>().rotateChild = swirl;
         hole.AddComponent<MoveFallingBubblesToBlackHole>().blackHoleTransform = hole.transform;
+        // A shot that strikes the centre anchor rides this hole's swirl in.
+        Bubble.BlackHoleLocator = LocateBlackHole;
     }
+
+    private static readonly Func<Bubble.BlackHoleParts?> LocateBlackHole = () =>
+        BlackHoleSpriteObject.Instance is { IsAlive: true, rotateChild: { } child } hole
+            ? new Bubble.BlackHoleParts(hole.transform, child.transform)
+            : null;
 
     // The sprite sits on its own child so the hole's own scale (0 to 1) and a swallowed shot's stay clean.
     private static void AddSprite(Transform parent, string name, string spriteName, float diameter, int sortingOrder)

@@ -2,6 +2,9 @@ using System.Numerics;
 using OrbitPop.Engine;
 using OrbitPop.Game.Core;
 using OrbitPop.Game.Grid;
+using OrbitPop.Game.Feedback;
+using OrbitPop.Game.Pop;
+using OrbitPop.Game.Scenes;
 using OrbitPop.Game.Shooter;
 
 namespace OrbitPop.Game.Tests.Shooter;
@@ -123,53 +126,78 @@ public class LandingTests
         Assert.Equal(MathF.Sign(vy), MathF.Sign(s.CenterBody.velocity.Y));
     }
 
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_shot_on_the_centre_anchor_never_joins_the_grid(bool withBlackHole)
+    // One bubble beyond the anchor, so the shooter has a kind and the anchor is met first.
+    private static readonly string AnchorFirst = ShooterMaps.Of(
+        "0,2,0,0",
+        "0,1,0,0",
+        "0,0,0,0");
+
+    private static Bubble FireAtTheAnchor(ShooterScope s)
     {
-        // One bubble beyond the anchor, so the shooter has a kind and the anchor is met first.
-        using var s = new ShooterScope(ShooterMaps.Of(
-            "0,2,0,0",
-            "0,1,0,0",
-            "0,0,0,0"), popEnabled: false);
-        Transform? sprite = null, child = null;
-        if (withBlackHole)
-        {
-            var hole = new GameObject("Black Hole");
-            hole.transform.localScale = Vector3.Zero;
-            var spinner = new GameObject("Rotate Child");
-            spinner.transform.SetParent(hole.transform, false);
-            (sprite, child) = (hole.transform, spinner.transform);
-            Bubble.BlackHoleLocator = () => new Bubble.BlackHoleParts(hole.transform, spinner.transform);
-        }
         s.HoldShooterAt(0f);
         s.WaitUntilReady();
         var shot = RevolvingShooter.BubbleToShoot!;
-        int gridCount = s.GridBubbles.Count;
         Assert.True(s.Center.IsAttachedTo(s.GridBubbles.Single().Attachable));
         s.Shooter.DoShoot();
+        return shot;
+    }
 
-        if (!withBlackHole)
-        {
-            FlyUntilTheFirstContactIsDecided(s, shot);
-            Assert.Equal(States.FallingToDeath, shot.CurrentStateHash);
-            Assert.Contains(s.Host.Errors, e => e.StartsWith("><== Could not attach to StickyStaticBubble", StringComparison.Ordinal));
-        }
-        else
-        {
-            Assert.True(s.Host.RunUntil(() => shot.transform.parent == child, 2f), "the shot was not taken by the black hole");
-            Assert.Equal(States.WasShotInFlight, shot.CurrentStateHash);
-            s.Host.RunFor(0.45f);
-            Assert.Equal(States.WasShotInFlight, shot.CurrentStateHash);
-            s.Host.RunFor(0.2f);
-            // Popped alone after the 0.5 s shrink.
-            Assert.True(shot.IsState(States.Popping) || shot.IsState(States.NotInLevel), States.GetStateName(shot.CurrentStateHash));
-            s.Host.RunFor(0.6f);
-            Assert.Equal(Vector3.Zero, sprite!.localScale);
-            Assert.Equal(Quaternion.Identity, sprite.localRotation);
-            Assert.Equal(Quaternion.Identity, child!.localRotation);
-        }
+    [Fact]
+    public void A_shot_on_the_centre_anchor_is_drawn_into_the_scenes_black_hole_and_popped_alone()
+    {
+        using var s = new ShooterScope(AnchorFirst, popEnabled: false);
+        var hole = BlackHoleSpriteObject.Instance!;
+        var sprite = hole.transform;
+        var swirl = hole.rotateChild!.transform;
+        var streak = GameObject.FindObjectOfType<PopStreakManager>()!;
+        int fallingSteps = 0;
+        Actions.FallingBubblesPopped.Subscribe(() => fallingSteps++);
+        int gridCount = s.GridBubbles.Count;
+
+        var shot = FireAtTheAnchor(s);
+
+        Assert.True(s.Host.RunUntil(() => shot.transform.parent == swirl, 2f), "the shot was not taken by the black hole");
+        Assert.Equal(States.WasShotInFlight, shot.CurrentStateHash);
+        Assert.True(sprite.localScale.X > 0f, "the black hole does not show");
+        // It is drawn in from where it struck, at its own size, not snapped into the closed hole.
+        float struckAt = Vector3.Distance(shot.transform.position, sprite.position);
+        Assert.True(struckAt > Parameters.BubbleRadius, $"{struckAt} from the centre");
+        Assert.True(shot.transform.lossyScale.X > 0.5f, $"scale {shot.transform.lossyScale.X}");
+        s.Host.RunFor(0.25f);
+        float midway = Vector3.Distance(shot.transform.position, sprite.position);
+        Assert.True(midway > 0.05f && midway < struckAt, $"{midway} from the centre after {struckAt}");
+        s.Host.RunFor(0.2f);
+        Assert.Equal(States.WasShotInFlight, shot.CurrentStateHash);
+        s.Host.RunFor(0.2f);
+        // Popped alone after the 0.5 s shrink.
+        Assert.True(shot.IsState(States.Popping) || shot.IsState(States.NotInLevel), States.GetStateName(shot.CurrentStateHash));
+        s.Host.RunFor(0.6f);
+        Assert.Equal(Vector3.Zero, sprite.localScale);
+        Assert.Equal(Quaternion.Identity, sprite.localRotation);
+        Assert.Equal(Quaternion.Identity, swirl.localRotation);
+
+        Assert.False(shot.IsInGrid());
+        Assert.False(s.Center.IsAttachedTo(shot.Attachable));
+        Assert.Equal(gridCount, s.GridBubbles.Count);
+        Assert.DoesNotContain(s.Host.Errors, e => e.StartsWith("><== Could not attach to", StringComparison.Ordinal));
+        // Swallowed is not dropped: no falling-bubbles step for the streak.
+        Assert.Equal(0, fallingSteps);
+        Assert.Equal(0, streak.streakCount);
+    }
+
+    [Fact]
+    public void Without_a_black_hole_a_shot_on_the_centre_anchor_falls_and_says_why()
+    {
+        using var s = new ShooterScope(AnchorFirst, popEnabled: false);
+        GameObject.Destroy(GameObject.Find(GameMainPopWiring.BlackHoleName)!);
+        s.Host.Step(1);
+        int gridCount = s.GridBubbles.Count;
+
+        var shot = FireAtTheAnchor(s);
+
+        FlyUntilTheFirstContactIsDecided(s, shot);
+        Assert.Equal(States.FallingToDeath, shot.CurrentStateHash);
+        Assert.Contains(s.Host.Errors, e => e.StartsWith("><== Could not attach to StickyStaticBubble", StringComparison.Ordinal));
         Assert.False(shot.IsInGrid());
         Assert.False(s.Center.IsAttachedTo(shot.Attachable));
         Assert.Equal(gridCount, s.GridBubbles.Count);

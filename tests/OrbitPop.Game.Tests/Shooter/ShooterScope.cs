@@ -83,7 +83,6 @@ internal sealed class ShooterScope : IDisposable
         GuideLine.CurrentColor = default;
         BubbleInFrontOfShooter.instance = null;
         ShooterBubbleAnimationsHandler.IsShrinkInForce = null;
-        Bubble.BlackHoleLocator = null;
     }
 
     public void Dispose()
