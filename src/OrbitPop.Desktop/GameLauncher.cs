@@ -8,6 +8,7 @@ public static class GameLauncher
 {
     private const float HeadlessFrameTime = 1f / 60f;
     private const int HeadlessDefaultFrames = 600;
+    internal static readonly JsonSerializerOptions ReportJson = new() { WriteIndented = true };
 
     public static int Run(CliOptions o)
     {
@@ -109,7 +110,7 @@ public static class GameLauncher
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            File.WriteAllText(path, JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true }));
+            File.WriteAllText(path, JsonSerializer.Serialize(report, ReportJson));
         }
         catch (Exception ex)
         {

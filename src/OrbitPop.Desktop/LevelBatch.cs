@@ -64,7 +64,7 @@ public static class LevelBatch
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(o.ReportPath));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            File.WriteAllText(o.ReportPath, JsonSerializer.Serialize(rows, new JsonSerializerOptions { WriteIndented = true }));
+            File.WriteAllText(o.ReportPath, JsonSerializer.Serialize(rows, GameLauncher.ReportJson));
         }
         return rows.Any(r => (int)r["exceptions"]! > 0 || (string)r["outcome"]! is "error" or "stuck") ? 1 : 0;
     }

@@ -65,8 +65,8 @@ public sealed partial class RaylibRenderer
         Span<float> xs = stackalloc float[4], ys = stackalloc float[4], us = stackalloc float[4], vs = stackalloc float[4];
         NineSlice.Compute(r, border, uvBorder, xs, ys, us, vs);
         for (int j = 0; j < 3; j++)
-        for (int i = 0; i < 3; i++)
-            DrawRect(tex, f, Rect.MinMaxRect(xs[i], ys[j], xs[i + 1], ys[j + 1]), us[i], vs[j], us[i + 1], vs[j + 1], c);
+            for (int i = 0; i < 3; i++)
+                DrawRect(tex, f, Rect.MinMaxRect(xs[i], ys[j], xs[i + 1], ys[j + 1]), us[i], vs[j], us[i + 1], vs[j + 1], c);
     }
 
     private void DrawLine(LineRenderer lr, in WorldView view)

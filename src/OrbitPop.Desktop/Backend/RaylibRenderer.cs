@@ -201,16 +201,16 @@ public sealed partial class RaylibRenderer : IDisposable
         const int s = 64;
         var px = new byte[s * s * 4];
         for (int y = 0; y < s; y++)
-        for (int x = 0; x < s; x++)
-        {
-            float dx = (x + 0.5f) / s * 2f - 1f, dy = (y + 0.5f) / s * 2f - 1f;
-            float d = MathF.Sqrt(dx * dx + dy * dy);
-            float a = Math.Clamp((1f - d) / 0.35f, 0f, 1f);
-            a = a * a * (3f - 2f * a);
-            byte b = (byte)(a * 255f + 0.5f);
-            int i = (y * s + x) * 4;
-            px[i] = px[i + 1] = px[i + 2] = px[i + 3] = b;
-        }
+            for (int x = 0; x < s; x++)
+            {
+                float dx = (x + 0.5f) / s * 2f - 1f, dy = (y + 0.5f) / s * 2f - 1f;
+                float d = MathF.Sqrt(dx * dx + dy * dy);
+                float a = Math.Clamp((1f - d) / 0.35f, 0f, 1f);
+                a = a * a * (3f - 2f * a);
+                byte b = (byte)(a * 255f + 0.5f);
+                int i = (y * s + x) * 4;
+                px[i] = px[i + 1] = px[i + 2] = px[i + 3] = b;
+            }
         return Load(px, s, s);
     }
 

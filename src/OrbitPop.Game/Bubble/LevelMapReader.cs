@@ -126,10 +126,12 @@ public static class LevelMapReader
     /// A cloud map name becomes a file name under the data folder, so it must be a plain file name:
     /// not empty, no folder separators, no "..".
     /// </summary>
+    private static readonly System.Buffers.SearchValues<char> PathSeparators = System.Buffers.SearchValues.Create("/\\:");
+
     public static bool IsUsableMapID(string? id) =>
         !string.IsNullOrWhiteSpace(id)
         && id.IndexOfAny(Path.GetInvalidFileNameChars()) < 0
-        && id.IndexOfAny(new[] { '/', '\\', ':' }) < 0
+        && id.AsSpan().IndexOfAny(PathSeparators) < 0
         && !id.Contains("..", StringComparison.Ordinal);
 
     // The value is the text between the quote after the first "width"/"height" and the next quote;

@@ -33,7 +33,7 @@ public static class Parameters
     public static float FallingBubbleMoveToBlackHoleDurationInSec = 0.4f;
     public static int DailyRewardDayCount = 5;
     public static int DailyRewardHourCount = 24;
-    public static int DailyRewardSecondCount = 0;
+    public static int DailyRewardSecondCount;
     public static int[] DailyRewardCoinAmounts = { 50, 75, 100, 125, 150 };
     public static int[] TutorialLevels = { 1, 4, 9 };
 }

@@ -190,7 +190,7 @@ public sealed class LevelCompleteCoinTweens : Behaviour
             });
     }
 
-    private static Tween SpinAboutY(Transform t, float degrees, float seconds)
+    private static Tweener<float> SpinAboutY(Transform t, float degrees, float seconds)
     {
         float angle = 0f;
         return Tweens.To(() => angle, a =>

@@ -18,7 +18,6 @@ public sealed class BubblePopSearch
 
     private readonly Attachable _initiator;
     private List<List<PopNode>>? _popLists;
-    private readonly List<List<PopNode>>? _chainBreakLists = null;
 
     public BubblePopSearch(Attachable initiator) => _initiator = initiator;
 
@@ -31,7 +30,8 @@ public sealed class BubblePopSearch
     /// <summary>The lists found, one per group; none until a first list is found.</summary>
     public List<List<PopNode>>? GetPopLists() => _popLists;
 
-    public List<List<PopNode>>? GetChainBreakLists() => _chainBreakLists;
+    /// <summary>Always none: chains break in place during the search, so no lists of them are kept.</summary>
+    public List<List<PopNode>>? GetChainBreakLists() => null;
 
     private List<PopNode>? Calculate(int? minimumNumBubbles)
     {

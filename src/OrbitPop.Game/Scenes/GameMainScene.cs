@@ -83,7 +83,7 @@ public static class GameMainScene
         var fsm = new GameObject("Bubble State Machine");
         BubblePrefabs.AddStateMachine(fsm);
 
-        new GameObject(ConnectorLine.DestroyContainerName);
+        _ = new GameObject(ConnectorLine.DestroyContainerName);
         new GameObject("Connector Line Materials").AddComponent<ConnectorLineMaterialHolder>().whiteMaterial =
             new Material(name: "white line");
 

@@ -34,7 +34,7 @@ public sealed class PressIndicatorManager : Behaviour
     private Image? _swapImage1;
     private Image? _swapImage2;
     private Image? _cancelImage;
-    private float _tweenDuration = 0.5f; // s
+    private readonly float _tweenDuration = 0.5f; // s
     private Color _initColor = Color.white;
     private bool _isEnabled;
     private bool _isDisabled = true;

@@ -70,8 +70,8 @@ public sealed partial class RevolvingCamera : Behaviour
     private Transform? _cameraTransform;
     private float _defaultCameraSize = 5f;
     private float _targetZoomRate = 0.6f;
-    private float _cameraSizeLerpSpeed = 3f;          // per second
-    private float _cameraPositionLerpDuration = 0.5f; // s
+    private readonly float _cameraSizeLerpSpeed = 3f;          // per second
+    private readonly float _cameraPositionLerpDuration = 0.5f; // s
     private float _cameraPositionLerpTime;            // s
     private bool _zoomTypeChanged;
     private bool _isUserZoomBackTweenEnded = true;

@@ -38,7 +38,7 @@ public class AudioMixerTests
     public void DecibelParametersScaleMusicAndEffectsSeparately(float musicDb, float sfxDb, float musicGain, float sfxGain)
     {
         var (host, backend, _, _, mixer) = Make();
-        using var _h = host;
+        using var ownedHost = host;
         Assert.True(mixer.SetFloat("MusicVolume", musicDb));
         Assert.True(mixer.SetFloat("SFXVolume", sfxDb));
         host.Step();
@@ -52,7 +52,7 @@ public class AudioMixerTests
     public void GainsMultiplyDownTheGroupChainAndWithTheSourceVolume()
     {
         var (host, backend, music, sfx, mixer) = Make();
-        using var _h = host;
+        using var ownedHost = host;
         mixer.ExposeParameter("MasterVolume", mixer.master);
         mixer.SetFloat("MasterVolume", -6f);
         mixer.SetFloat("MusicVolume", -6f);
@@ -76,7 +76,7 @@ public class AudioMixerTests
     public void UnknownOrNotANumberParametersAreRefusedWithAWarning()
     {
         var (host, backend, _, _, mixer) = Make();
-        using var _h = host;
+        using var ownedHost = host;
         mixer.SetFloat("MusicVolume", -6f);
         Assert.False(mixer.SetFloat("Volume", -6f));
         Assert.False(mixer.SetFloat("MusicVolume", float.NaN));

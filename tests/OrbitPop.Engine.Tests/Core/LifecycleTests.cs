@@ -195,8 +195,8 @@ public class LifecycleTests
     public void SceneChangeDestroysOldObjectsButKeepsPersistentOnes()
     {
         using var host = new HeadlessHost();
-        host.RegisterScene("A", _ => new GameObject("inA"));
-        host.RegisterScene("B", _ => new GameObject("inB"));
+        host.RegisterScene("A", scene => { _ = new GameObject("inA"); });
+        host.RegisterScene("B", scene => { _ = new GameObject("inB"); });
         host.LoadScene("A");
         var keeper = new GameObject("keeper");
         GameObject.DontDestroyOnLoad(keeper);

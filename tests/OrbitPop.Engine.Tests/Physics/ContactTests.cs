@@ -169,10 +169,13 @@ public class ContactTests
         using var host = Host();
         Ball("rest", Vector2.Zero);
         var shot = Ball("shot", new Vector2(-2f, 0f));
-        var log = shot.gameObject.AddComponent<ContactLog>();
-        log.enabled = false;
+        var deaf = shot.gameObject.AddComponent<ContactLog>();
+        deaf.enabled = false;
+        // An enabled twin on the same object proves the contact did happen.
+        var hearing = shot.gameObject.AddComponent<ContactLog>();
         shot.velocity = new Vector2(5f, 0f);
         host.Step(30);
-        Assert.Empty(log.Calls);
+        Assert.Contains("enter:rest", hearing.Calls);
+        Assert.Empty(deaf.Calls);
     }
 }

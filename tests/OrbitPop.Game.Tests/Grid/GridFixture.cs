@@ -44,7 +44,7 @@ internal sealed class GridFixture : IDisposable
     private void Build()
     {
         OrbitPop.Game.Scenes.BubblePrefabs.ConfigurePhysicsLayers(Runtime.Current.Physics);
-        new GameObject(ConnectorLine.DestroyContainerName);
+        _ = new GameObject(ConnectorLine.DestroyContainerName);
         var holder = new GameObject("Line Materials").AddComponent<ConnectorLineMaterialHolder>();
         holder.whiteMaterial = WhiteMaterial;
 

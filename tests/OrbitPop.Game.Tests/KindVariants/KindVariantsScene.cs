@@ -33,7 +33,7 @@ internal sealed class SpecialsScene : IDisposable
         Host = new HeadlessHost(seed: seed, frameTime: Step);
         BubblePrefabs.ConfigurePhysicsLayers(Host.Runtime.Physics);
 
-        new GameObject(ConnectorLine.DestroyContainerName);
+        _ = new GameObject(ConnectorLine.DestroyContainerName);
         new GameObject("Line Materials").AddComponent<ConnectorLineMaterialHolder>().whiteMaterial = new Material(name: "white line");
         var linePrefab = new Prefab(BubbleManager.ConnectorLineTemplateName, go =>
         {

@@ -50,7 +50,7 @@ internal sealed class PopFixture : IDisposable
         pool.Entries.Add(new ObjectPool.ObjectPoolEntry { Template = LineTemplate, Count = 120 });
         Pool = (ObjectPool)poolObject.AddComponent(pool);
 
-        new GameObject(ConnectorLine.DestroyContainerName);
+        _ = new GameObject(ConnectorLine.DestroyContainerName);
         new GameObject("Line Materials").AddComponent<ConnectorLineMaterialHolder>().whiteMaterial = new Material(name: "white");
 
         var managerObject = new GameObject("Bubble Manager");

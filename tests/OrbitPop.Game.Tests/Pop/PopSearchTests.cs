@@ -16,6 +16,7 @@ public class PopSearchTests
         using var f = new PopFixture(
             " R R R",
             "C r");
+        var statesBefore = f.Bubbles.ToDictionary(b => b.Key, b => b.Value.CurrentStateHash);
         var search = new BubblePopSearch(f.Lander.Attachable);
         var list = search.CalculatePopList()!;
 
@@ -23,7 +24,9 @@ public class PopSearchTests
         Assert.Equal("lander<-:0 R2<lander:1 R1<lander:1 R3<R2:2", Parents(list));
         Assert.Same(list, Assert.Single(search.GetPopLists()!));
         Assert.All(list, n => Assert.Equal(K.Red, n.KindByUpstream!.Kind));
-        Assert.Null(search.GetChainBreakLists());
+        // Finding the group pops nothing yet: the orchestration does that, in its own time.
+        Assert.Equal(statesBefore, f.Bubbles.ToDictionary(b => b.Key, b => b.Value.CurrentStateHash));
+        Assert.Contains(f.Bubbles.Values, b => States.IsGridState(b.CurrentStateHash));
     }
 
     [Fact]

@@ -188,7 +188,7 @@ public static class Synth
 
     private static int Frames(float seconds, int sampleRate)
     {
-        if (sampleRate < 1) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        ArgumentOutOfRangeException.ThrowIfLessThan(sampleRate, 1);
         if (!(seconds > 0f)) return 0;
         return (int)Math.Round(seconds * (double)sampleRate);
     }

@@ -18,7 +18,7 @@ public sealed class ActivateBarrier : Behaviour
     private RandomSource _random = null!;
     private int _randomIntegerOutOfTen;
     private int _whichBarrier;
-    private bool _readyToGoAgain = true;
+    private readonly bool _readyToGoAgain = true;
 
     public bool ReadyToGoAgain => _readyToGoAgain;
 
