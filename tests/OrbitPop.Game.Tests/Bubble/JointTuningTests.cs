@@ -11,11 +11,7 @@ public class JointTuningTests
 {
     private static BubbleManager WithValues(float cBase, float cSlope, float fBase, float fSlope, float doubleAfter) => new()
     {
-        CorrectionScaleBase = cBase,
-        CorrectionScaleSlope = cSlope,
-        ForceBase = fBase,
-        ForceSlope = fSlope,
-        DoubleAfterSecs = doubleAfter,
+        CorrectionScaleBase = cBase, CorrectionScaleSlope = cSlope, ForceBase = fBase, ForceSlope = fSlope, DoubleAfterSecs = doubleAfter,
     };
 
     // The shooter's copied values are the ones in play: 0.05, 0.1, 15, 40, 0.5.

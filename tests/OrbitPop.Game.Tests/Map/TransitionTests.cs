@@ -14,7 +14,7 @@ public class TransitionTests : IDisposable
     {
         GameStatics.Reset();
         _host.RegisterScene("From", _ => ShellSetup.EnsureRunObjects());
-        _host.RegisterScene("To", _ => new GameObject("Arrived"));
+        _host.RegisterScene("To", scene => { _ = new GameObject("Arrived"); });
         _host.LoadScene("From").Step();
     }
 

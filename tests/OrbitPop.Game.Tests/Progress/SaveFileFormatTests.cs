@@ -31,11 +31,7 @@ public sealed class SaveFileFormatTests : IDisposable
     {
         var data = new SaveData
         {
-            maxLevel = 3,
-            currentLevel = 2,
-            totalCoinCount = 150,
-            totalStarCount = 5,
-            lifeCount = 4,
+            maxLevel = 3, currentLevel = 2, totalCoinCount = 150, totalStarCount = 5, lifeCount = 4,
             quitTime = new DateAndTime(14, 3, 2024, 18, 5, 40),
         };
         data.levelDataList.Add(new LevelData(1, 3, 4600));
@@ -72,21 +68,11 @@ public sealed class SaveFileFormatTests : IDisposable
         Parameters.IsSaveWithEncryption = encryption;
         var data = new SaveData
         {
-            maxLevel = 41,
-            currentLevel = 40,
-            totalCoinCount = 12345,
-            totalStarCount = 99,
-            rainbowSpecialBubbleCount = 1,
-            bombSpecialBubbleCount = 2,
-            freezeSpecialBubbleCount = 3,
-            shrinkSpecialBubbleCount = 4,
-            lifeCount = 2,
+            maxLevel = 41, currentLevel = 40, totalCoinCount = 12345, totalStarCount = 99, rainbowSpecialBubbleCount = 1,
+            bombSpecialBubbleCount = 2, freezeSpecialBubbleCount = 3, shrinkSpecialBubbleCount = 4, lifeCount = 2,
             quitTime = new DateAndTime(new DateTime(2024, 2, 29, 23, 59, 58)),
             dailyRewardPassedTime = new DateAndTime(new TimeSpan(1, 2, 3, 4)),
-            minutesPassedSinceGameStarted = 17,
-            secondsPassedSinceGameStarted = 42,
-            dailyRewardDay = 4,
-            isDailyRewardClaimed = true,
+            minutesPassedSinceGameStarted = 17, secondsPassedSinceGameStarted = 42, dailyRewardDay = 4, isDailyRewardClaimed = true,
             achievementClaimList = { true, false, true },
             alternativeLevelJsonString = "{\"levelSpot5\":\"map \\\"five\\\" é\"}",
         };
