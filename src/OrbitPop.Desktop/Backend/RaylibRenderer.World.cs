@@ -95,8 +95,8 @@ public sealed partial class RaylibRenderer
         float uScale = tile ? lr.textureScale.X / k : 1f;
         float vTop = textured ? offset.Y : 0f;
         float vBottom = textured ? offset.Y + (tile ? lr.textureScale.Y : 1f) : 1f;
-        var startTint = Tint(lr.startColor, m);
-        var endTint = Tint(lr.endColor, m);
+        var startTint = lr.ScreenColor(lr.startColor);
+        var endTint = lr.ScreenColor(lr.endColor);
 
         bool shaded = BeginMaterial(m);
         var a = _lineVerts[0];

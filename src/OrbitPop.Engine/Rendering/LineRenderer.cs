@@ -99,6 +99,20 @@ public sealed class LineRenderer : Behaviour, IRenderListItem
 
     public Color ColorAt(float t) => Color.Lerp(startColor, endColor, t);
 
+    /// <summary>
+    /// Optional: turns a colour as tinted (line colour times material colour) into the colour drawn.
+    /// Game code keeps its own colour values (they may be keys of its logic) and maps them to its
+    /// palette, or fades them, only here.
+    /// </summary>
+    public Func<Color, Color>? screenColor;
+
+    /// <summary>What a backend draws for a line colour: tinted by the material, then through <see cref="screenColor"/>.</summary>
+    public Color ScreenColor(Color lineColor)
+    {
+        var c = material is null ? lineColor : lineColor * material.color;
+        return screenColor is null ? c : screenColor(c);
+    }
+
     /// <summary>Total length in world units, including the closing segment of a loop.</summary>
     public float GetLength()
     {

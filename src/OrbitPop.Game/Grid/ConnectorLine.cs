@@ -21,6 +21,12 @@ public sealed class ConnectorLine : Behaviour
     private BubbleKind? _kind;
     private LineRenderer? _lineRenderer;
 
+    // Drawn in the bubbles' palette and faded as the line stretches; the colours set below stay
+    // the kind colours.
+    private float _restLength;
+    private float _stretchAlpha = 1f;
+    private Func<Color, Color>? _screenColor;
+
     // The template's look, restored whenever the line is reused.
     private Material? _templateMaterial;
     private int _templateSortingOrder;
@@ -36,6 +42,15 @@ public sealed class ConnectorLine : Behaviour
     private LineRenderer? FindRenderer()
     {
         if (_lineRenderer is null && IsAlive) _lineRenderer = GetComponent<LineRenderer>();
+        if (_lineRenderer is not null && _screenColor is null)
+        {
+            _screenColor = c =>
+            {
+                var shown = OrbitPop.Game.Content.KindPalette.OnScreen(c);
+                return shown.WithAlpha(shown.a * _stretchAlpha);
+            };
+            _lineRenderer.screenColor = _screenColor;
+        }
         if (_lineRenderer is not null && !_templateLookKnown)
         {
             _templateMaterial = _lineRenderer.material;
@@ -73,6 +88,7 @@ public sealed class ConnectorLine : Behaviour
         bubble1.AddConnectorLine(this);
         bubble2.AddConnectorLine(this);
         _kind = KindShownFor(bubble1, bubble2);
+        NoteRestLength(bubble1, bubble2);
         if (FindRenderer() is { } lr)
         {
             PlacePoints(lr);
@@ -90,6 +106,7 @@ public sealed class ConnectorLine : Behaviour
         bubble1.AddConnectorLineNotSameColor(this);
         bubble2.AddConnectorLineNotSameColor(this);
         _kind = KindShownFor(bubble1, bubble2);
+        NoteRestLength(bubble1, bubble2);
         if (FindRenderer() is { } lr)
         {
             PlacePoints(lr);
@@ -134,6 +151,19 @@ public sealed class ConnectorLine : Behaviour
         if (lr.positionCount != 2) lr.positionCount = 2;
         if (Bubble1 is not null) lr.SetPosition(0, Bubble1.PositionForConnectorLine() - BehindBubbles);
         if (Bubble2 is not null) lr.SetPosition(1, Bubble2.PositionForConnectorLine() - BehindBubbles);
+        if (Bubble1 is not null && Bubble2 is not null)
+            _stretchAlpha = ConnectorLineLook.StretchAlpha(Vector3.Distance(lr.GetPosition(0), lr.GetPosition(1)), _restLength);
+    }
+
+    /// <summary>How much of the line's alpha its stretch leaves (1 at rest).</summary>
+    public float StretchAlpha => _stretchAlpha;
+
+    // The distance of the two grid places: what the line spans when the cluster is at rest.
+    private void NoteRestLength(Bubble bubble1, Bubble bubble2)
+    {
+        var d = Vector3.Distance(bubble1.Attachable.LocalAnchorPosition, bubble2.Attachable.LocalAnchorPosition);
+        _restLength = d > 0.01f ? d : 2f * Parameters.BubbleRadius;
+        _stretchAlpha = 1f;
     }
 
     public bool HasBubble(Bubble? bubble) =>

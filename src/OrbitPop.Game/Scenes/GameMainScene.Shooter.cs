@@ -30,6 +30,7 @@ public static class GameMainShooterWiring
     // Guide line.
     public const int GuideLineSortingOrder = -3;         // over the background, under lines and bubbles
     public const float GuideLineTextureScale = 1f;       // dots per world unit of line
+    public const float GuideLineHaloWidth = 0.6f;        // world units: the light band behind the dots
 
     // Demonstration mode.
     public const float AutoShootDelaySeconds = 1.2f;
@@ -97,8 +98,20 @@ public static class GameMainShooterWiring
         lr.material = new Material(name: "guide line");
         if (SpriteLibrary.TryGet("guide_dot", out var dot)) lr.texture = dot;
         lr.textureScale = new Vector2(GuideLineTextureScale, 1f);
+        // Bubble colours are drawn in the bubble art's palette; the anchor's black stays black.
+        lr.screenColor = OrbitPop.Game.Content.KindPalette.OnScreen;
         var guideLine = lineObject.AddComponent<GuideLine>();
         guideLine._center = center;
+        var haloObject = new GameObject("Guide Line Halo");
+        haloObject.transform.SetParent(lineObject.transform, false);
+        var halo = haloObject.AddComponent<LineRenderer>();
+        halo.useWorldSpace = true;
+        halo.positionCount = 2;
+        halo.startWidth = GuideLineHaloWidth;
+        halo.endWidth = GuideLineHaloWidth;
+        halo.sortingOrder = GuideLineSortingOrder - 1;
+        halo.enabled = false;
+        guideLine.halo = halo;
 
         shooterObject.SetActive(true);
         return new Rig(pivot, shooter, animations, guideLine);

@@ -24,6 +24,12 @@ public sealed class GuideLine : Behaviour
     /// <summary>The far end of the line: the cluster's centre.</summary>
     public Transform? _center;
 
+    /// <summary>Optional soft band drawn behind the dots, so dark dots (the anchor's black) read on light backgrounds.</summary>
+    public LineRenderer? halo;
+
+    /// <summary>The band's colour at full strength; it fades with the line.</summary>
+    public Color haloColor = new(1f, 1f, 1f, 0.45f);
+
     private LineRenderer? _lineRenderer;
     private bool _tweenStarted;
     private float _alpha;
@@ -50,9 +56,12 @@ public sealed class GuideLine : Behaviour
         _lineRenderer.startWidth = LineWidth;
         _lineRenderer.endWidth = LineWidth;
         _lineRenderer.textureMode = LineTextureMode.Tile;
-        _lineRenderer.startColor = Color.red;
-        _lineRenderer.endColor = Color.red;
+        // White, not red: the line colour multiplies the material's, and red times green or blue
+        // drew black for every green and blue bubble aimed at. The material carries the colour.
+        _lineRenderer.startColor = Color.white;
+        _lineRenderer.endColor = Color.white;
         _lineRenderer.enabled = false;
+        if (halo is not null) halo.enabled = false;
     }
 
     protected override void OnEnable() => Actions.UserTouchEnded.Subscribe(TurnOff);
@@ -97,6 +106,7 @@ public sealed class GuideLine : Behaviour
                 _shown = false;
                 _tweenStarted = false;
                 lr.enabled = false;
+                if (halo is not null) halo.enabled = false;
             }
             return;
         }
@@ -107,6 +117,7 @@ public sealed class GuideLine : Behaviour
             _tweenStarted = true;
             _shown = true;
             lr.enabled = true;
+            if (halo is not null) halo.enabled = true;
             _alpha = 0f;
             material.color = new Color(0, 0, 0, 0);
             _t?.Kill();
@@ -124,9 +135,26 @@ public sealed class GuideLine : Behaviour
             _goal = goal;
             _t = Tweens.To(() => material.color, c => material.color = c, goal, ColorChangeSeconds).SetTarget(this);
         }
+        // The material's alpha is the fade-in only; nothing on the line of fire must still show
+        // nothing (not a black line), so the line colour carries the hit's own alpha.
+        var lineColor = Color.white.WithAlpha(CurrentColor.a);
+        lr.startColor = lineColor;
+        lr.endColor = lineColor;
         material.mainTextureOffset = new Vector2(-TextureRunSpeed * Time.time, 0f);
-        lr.SetPosition(0, transform.position);
-        lr.SetPosition(1, _center?.position ?? Vector3.Zero);
+        var from = transform.position;
+        var to = _center?.position ?? Vector3.Zero;
+        lr.SetPosition(0, from);
+        lr.SetPosition(1, to);
+        if (halo is not null)
+        {
+            if (halo.positionCount != 2) halo.positionCount = 2;
+            halo.SetPosition(0, from);
+            halo.SetPosition(1, to);
+            // As see-through as the line: nothing on the line of fire shows no band either.
+            var band = haloColor.WithAlpha(haloColor.a * material.color.a * CurrentColor.a);
+            halo.startColor = band;
+            halo.endColor = band;
+        }
     }
 }
 

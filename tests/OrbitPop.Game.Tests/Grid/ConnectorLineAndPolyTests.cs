@@ -91,6 +91,33 @@ public class ConnectorLineAndPolyTests
     }
 
     [Fact]
+    public void A_line_keeps_the_kind_colour_but_draws_in_the_bubble_palette_and_fades_as_it_stretches()
+    {
+        using var f = new GridFixture();
+        var a = f.Place(K.Red, Hex6[0], f.Center);
+        var b = f.Place(K.Red, GridFixture.Hex(2, 0), a.Attachable);
+        var line = b.GetConnectorLines()[0];
+        var lr = Renderer(line);
+        f.Host.Step();
+
+        // The stored colour is the key; what is drawn is the red of the bubble art, fully at rest.
+        Assert.Equal(Color.red, lr.startColor);
+        var atRest = lr.ScreenColor(lr.startColor);
+        Assert.Equal(OrbitPop.Game.Content.KindPalette.OnScreen(Color.red), atRest);
+        Assert.NotEqual(Color.red, atRest);
+        Assert.Equal(1f, atRest.a, 3);
+
+        // Sprung out to twice its rest length, the line has faded out; back in place it returns.
+        b.transform.position = a.PositionForConnectorLine() + new Vector3(2f * GridFixture.Spacing, 0f, 0f);
+        f.Host.Step();
+        Assert.Equal(0f, lr.ScreenColor(lr.startColor).a, 3);
+        Assert.Equal(Color.red, lr.startColor);
+        b.transform.position = a.PositionForConnectorLine() + new Vector3(GridFixture.Spacing, 0f, 0f);
+        f.Host.Step();
+        Assert.Equal(1f, lr.ScreenColor(lr.startColor).a, 3);
+    }
+
+    [Fact]
     public void Breaking_a_bubbles_links_returns_its_lines_and_a_reused_faint_line_regains_the_template_look()
     {
         using var f = new GridFixture();

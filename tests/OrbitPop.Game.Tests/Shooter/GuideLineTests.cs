@@ -13,17 +13,24 @@ public class GuideLineTests
         "0,1,2,0",
         "0,0,0,0");
 
-    public enum Aim { Away, AtTheAnchor, AtTheRedBubble }
+    // The same with a green bubble.
+    private static readonly string GreenRight = ShooterMaps.Of(
+        "0,0,0,0",
+        "0,1,3,0",
+        "0,0,0,0");
+
+    public enum Aim { Away, AtTheAnchor, AtTheRedBubble, AtTheGreenBubble }
 
     [Theory]
     [InlineData(Aim.Away, 0f, 0f, 0f, 0f)]
     [InlineData(Aim.AtTheAnchor, 0f, 0f, 0f, 1f)]
     [InlineData(Aim.AtTheRedBubble, 1f, 0f, 0f, 1f)]
+    [InlineData(Aim.AtTheGreenBubble, 0f, 1f, 0f, 1f)]
     public void The_line_takes_the_colour_of_what_a_shot_would_meet_first(Aim aim, float r, float g, float b, float a)
     {
-        using var s = new ShooterScope(RedRight, popEnabled: false);
-        // Below the centre the line meets the anchor; at the right it meets the red bubble first.
-        s.HoldShooterAt(aim == Aim.AtTheRedBubble ? 90f : 0f);
+        using var s = new ShooterScope(aim == Aim.AtTheGreenBubble ? GreenRight : RedRight, popEnabled: false);
+        // Below the centre the line meets the anchor; at the right it meets the bubble first.
+        s.HoldShooterAt(aim is Aim.AtTheRedBubble or Aim.AtTheGreenBubble ? 90f : 0f);
         if (aim == Aim.Away) s.GuideLine.transform.localRotation = QuaternionExt.FromZ(180f);
         var lr = s.GuideLine.GetComponent<LineRenderer>()!;
         s.Host.Step();
@@ -40,6 +47,14 @@ public class GuideLineTests
         var shown = lr.material!.color;
         Assert.True(MathF.Abs(shown.r - r) + MathF.Abs(shown.g - g) + MathF.Abs(shown.b - b) < 1e-3f, $"shown {shown}");
         Assert.True(shown.a > 0.99f, $"alpha {shown.a}");
+        // What is drawn is that colour in the bubble art's palette (black stays black), with a
+        // light band behind that fades with the line.
+        var drawn = lr.ScreenColor(lr.startColor);
+        var goal = OrbitPop.Game.Content.KindPalette.OnScreen(expected);
+        Assert.True(MathF.Abs(drawn.r - goal.r) + MathF.Abs(drawn.g - goal.g) + MathF.Abs(drawn.b - goal.b) + MathF.Abs(drawn.a - a) < 1e-2f, $"drawn {drawn}");
+        var halo = s.GuideLine.halo!;
+        Assert.True(halo.enabled);
+        Assert.Equal(a > 0f, halo.ScreenColor(halo.startColor).a > 0.1f);
         Assert.Equal(s.GuideLine.transform.position, lr.GetPosition(0));
         Assert.Equal(s.Center.transform.position, lr.GetPosition(1));
 
@@ -53,6 +68,7 @@ public class GuideLineTests
         s.Host.Step();
         Assert.False(GuideLine.IsGuideLineOn);
         Assert.False(lr.enabled);
+        Assert.False(halo.enabled);
     }
 
     [Fact]
