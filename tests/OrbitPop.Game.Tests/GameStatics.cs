@@ -4,6 +4,7 @@ using OrbitPop.Game.Core;
 using OrbitPop.Game.Grid;
 using OrbitPop.Game.Level;
 using OrbitPop.Game.Progress;
+using OrbitPop.Game.Sound;
 
 namespace OrbitPop.Game.Tests;
 
@@ -24,6 +25,8 @@ public static class GameStatics
         HandleBubbleGroups.ResetStatics();
         TiledLevelInitializer.ResetStatics();
         OrbitPop.Game.Bubble.Bubble.BlackHoleLocator = null;
+        MusicPlayer.Instance = null;
+        VolumeLevelsManager.Instance = null;
         Parameters.SleepEnabled = true;
         Parameters.PopEnabled = true;
         OrbitPop.Game.Map.ShellStatics.Reset();

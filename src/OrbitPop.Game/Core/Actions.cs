@@ -70,6 +70,15 @@ public static class Actions
     public static readonly Notification MaxLevelChanged = new(nameof(MaxLevelChanged));
     public static readonly Notification EarnMovesSuccess = new(nameof(EarnMovesSuccess));
 
+    // Power-ups used (their sounds listen).
+    public static readonly Notification FreezePowerUsed = new(nameof(FreezePowerUsed));
+    public static readonly Notification RainbowPowerUsed = new(nameof(RainbowPowerUsed));
+    public static readonly Notification BombPowerUsed = new(nameof(BombPowerUsed));
+    public static readonly Notification ShrinkPowerUsed = new(nameof(ShrinkPowerUsed));
+
+    // Map: the unlock animation of a newly opened level finished.
+    public static readonly Notification LevelTransitionAnimationFinished = new(nameof(LevelTransitionAnimationFinished));
+
     // Advertising: an interstitial started (the levels-since-last-advert count restarts).
     public static readonly Notification InterstitialAdStarted = new(nameof(InterstitialAdStarted));
 

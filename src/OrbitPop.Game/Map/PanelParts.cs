@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using OrbitPop.Engine;
 using OrbitPop.Game.Content;
+using OrbitPop.Game.Sound;
 
 namespace OrbitPop.Game.Map;
 
@@ -59,8 +60,11 @@ public static class PanelParts
                 image.sprite = GameSprites.Get(i < achievedStars ? GoldStarSprite : GrayStarSprite);
             Tweens.Kill(star);
             star.localScale = Vector3.Zero;
-            star.DOScale(Vector3.One, StarPopDuration).SetEase(Ease.OutBack)
+            var pop = star.DOScale(Vector3.One, StarPopDuration).SetEase(Ease.OutBack)
                 .SetDelay(FirstStarDelay + StarInterval * i).SetUpdate(true);
+            // An earned star twinkles as it lands.
+            if (i < achievedStars && star.gameObject.GetComponent<LevelCompleteStarSoundPlayer>() is { } twinkle)
+                pop.OnStart(twinkle.PlayTwinkleSound);
         }
     }
 }

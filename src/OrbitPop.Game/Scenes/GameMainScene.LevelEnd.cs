@@ -169,6 +169,7 @@ public static class GameMainLevelEndWiring
         Star("Star 1", stars.transform, new Vector2(-210, -15), 170);
         Star("Star 2", stars.transform, new Vector2(0, 25), 220);
         Star("Star 3", stars.transform, new Vector2(210, -15), 170);
+        SoundWiring.AddStarTwinkles(stars.transform);
 
         Text("Score Caption", panel, new Vector2(0, 160), new Vector2(600, 60), "Score", CaptionFontSize + 4, Ink);
         Text(LevelCompletePanelOpener.ScoreTextName, panel, new Vector2(0, 80), new Vector2(700, 110), "0", 100f, Ink);

@@ -114,6 +114,7 @@ public static class GameMainScene
         if (GameMainInputWiring.AutoplayEnabled) new GameObject("Autoplay Panels").AddComponent<AutoplayPanels>();
         GameMainFeedbackWiring.Add(levelEnd.Hud, levelEnd.CoinCounterSlot, camera,
             anchor.GetComponent<SpriteRenderer>(), shooterRig.Shooter, inputRig.Camera, manager, levelEnd.PowerUpBar);
+        SoundWiring.AddSoundManager();
         BuildErrorPanel(theme);
     }
 

@@ -27,6 +27,7 @@ public static class StartScene
         camera.backgroundColor = new Color(0.47f, 0.85f, 0.95f);
         cam.transform.position = new Vector3(0, 0, -CameraDistance);
 
+        SoundWiring.AddMusicAndVolumes();
         new GameObject("Save And Load").AddComponent<SaveAndLoadInitializer>();
         new GameObject("Start Up").AddComponent<OpenLevel>();
     }

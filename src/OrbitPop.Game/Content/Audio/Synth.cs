@@ -55,6 +55,21 @@ public sealed record Note(Waveform Wave, float Frequency, float Duration)
 
     /// <summary>Seed of the noise, so a noisy sound is the same every run.</summary>
     public uint Seed { get; init; } = 1;
+
+    /// <summary>Cut-off of a one-pole high-pass in hertz (thins noise into hiss for hats); 0 leaves it.</summary>
+    public float HighPassHz { get; init; }
+
+    /// <summary>
+    /// Phase modulation of a sine by a second sine at this multiple of the pitch (bells, mallets,
+    /// electric piano); 0 is a plain sine. Whole ratios sound tuned, odd fractions metallic.
+    /// </summary>
+    public float ModRatio { get; init; }
+
+    /// <summary>Depth of the modulation at the note's start, in radians.</summary>
+    public float ModIndex { get; init; }
+
+    /// <summary>Seconds for the modulation depth to fall to a third, so the tone mellows as it rings; 0 keeps it.</summary>
+    public float ModDecay { get; init; }
 }
 
 /// <summary>
@@ -85,7 +100,7 @@ public static class Synth
     {
         int n = Frames(note.Duration, sampleRate);
         var data = new float[n];
-        RenderInto(note, data, 0, sampleRate);
+        RenderInto(note, data, 0, sampleRate, wrap: false);
         return data;
     }
 
@@ -95,9 +110,58 @@ public static class Synth
         float end = 0f;
         foreach (var note in notes) end = Math.Max(end, note.Delay + note.Duration);
         var data = new float[Frames(end, sampleRate)];
-        foreach (var note in notes) RenderInto(note, data, Frames(note.Delay, sampleRate), sampleRate);
+        foreach (var note in notes) RenderInto(note, data, Frames(note.Delay, sampleRate), sampleRate, wrap: false);
         Limit(data, Headroom);
         return data;
+    }
+
+    /// <summary>
+    /// Renders notes onto a loop of exactly <paramref name="seconds"/>: whatever rings past the end
+    /// goes on from the start, so the loop joins without a gap or a click.
+    /// </summary>
+    public static float[] MixLoop(int sampleRate, float seconds, IEnumerable<Note> notes)
+    {
+        var data = new float[Frames(seconds, sampleRate)];
+        if (data.Length == 0) return data;
+        foreach (var note in notes) RenderInto(note, data, Frames(note.Delay, sampleRate) % data.Length, sampleRate, wrap: true);
+        return data;
+    }
+
+    /// <summary>Renders notes at their delays onto a track <paramref name="tail"/> seconds longer than the last note (room for echoes).</summary>
+    public static float[] MixWithTail(int sampleRate, float tail, IEnumerable<Note> notes)
+    {
+        var list = notes as IReadOnlyCollection<Note> ?? notes.ToList();
+        float end = 0f;
+        foreach (var note in list) end = Math.Max(end, note.Delay + note.Duration);
+        var data = new float[Frames(end + Math.Max(0f, tail), sampleRate)];
+        foreach (var note in list) RenderInto(note, data, Frames(note.Delay, sampleRate), sampleRate, wrap: false);
+        return data;
+    }
+
+    /// <summary>
+    /// A feedback echo with a darkening repeat, in place: adds <paramref name="wet"/> of the echoes
+    /// to the dry sound. On a loop (<paramref name="wrap"/>) the echoes of the end ring on at the start.
+    /// </summary>
+    public static void Echo(float[] data, int sampleRate, float delaySeconds, float feedback, float wet, float lowPassHz = 3000f, bool wrap = false)
+    {
+        int d = Frames(delaySeconds, sampleRate);
+        int n = data.Length;
+        if (d <= 0 || d >= n || !(wet > 0f)) return;
+        feedback = Math.Clamp(feedback, 0f, 0.95f);
+        float a = LowPassCoefficient(lowPassHz, sampleRate);
+        var echo = new float[n];
+        // A loop goes round twice, so the echoes built up at its end are in place at its start.
+        int passes = wrap ? 2 : 1;
+        float y = 0f;
+        for (int pass = 0; pass < passes; pass++)
+            for (int i = 0; i < n; i++)
+            {
+                int j = i - d;
+                float back = j >= 0 ? data[j] + feedback * echo[j] : wrap ? data[j + n] + feedback * echo[j + n] : 0f;
+                y += a * (back - y);
+                echo[i] = y;
+            }
+        for (int i = 0; i < n; i++) data[i] += wet * echo[i];
     }
 
     /// <summary>Mixes notes into a mono clip.</summary>
@@ -110,6 +174,16 @@ public static class Synth
         float max = 0f;
         foreach (var s in data) max = Math.Max(max, Math.Abs(s));
         if (max <= peak || max == 0f) return;
+        float k = peak / max;
+        for (int i = 0; i < data.Length; i++) data[i] *= k;
+    }
+
+    /// <summary>Scales the whole buffer so its peak is exactly <paramref name="peak"/> (silence stays silent).</summary>
+    public static void Normalize(float[] data, float peak)
+    {
+        float max = 0f;
+        foreach (var s in data) max = Math.Max(max, Math.Abs(s));
+        if (max == 0f) return;
         float k = peak / max;
         for (int i = 0; i < data.Length; i++) data[i] *= k;
     }
@@ -137,18 +211,22 @@ public static class Synth
         _ => 0f,
     };
 
-    private static void RenderInto(Note note, float[] data, int offset, int sampleRate)
+    private static void RenderInto(Note note, float[] data, int offset, int sampleRate, bool wrap)
     {
-        int n = Math.Min(Frames(note.Duration, sampleRate), data.Length - offset);
+        int n = Frames(note.Duration, sampleRate);
+        if (!wrap) n = Math.Min(n, data.Length - offset);
+        else n = Math.Min(n, data.Length); // a note longer than the loop would ring over itself
         if (n <= 0) return;
         float start = note.Frequency;
         float end = float.IsNaN(note.EndFrequency) ? start : note.EndFrequency;
         bool sweep = end != start && start > 0f && end > 0f;
         double ratio = sweep ? Math.Log(end / start) : 0.0;
         float a = note.LowPassHz > 0f ? LowPassCoefficient(note.LowPassHz, sampleRate) : 1f;
+        float hp = note.HighPassHz > 0f ? LowPassCoefficient(note.HighPassHz, sampleRate) : 0f;
+        bool fm = note.Wave == Waveform.Sine && note.ModRatio > 0f && note.ModIndex > 0f;
         uint noise = note.Seed == 0 ? 0x9E3779B9u : note.Seed;
-        double phase = 0.0;
-        float filtered = 0f, held = 0f;
+        double phase = 0.0, modPhase = 0.0;
+        float filtered = 0f, held = 0f, lowForHigh = 0f;
         for (int i = 0; i < n; i++)
         {
             float t = i / (float)sampleRate;
@@ -163,6 +241,15 @@ public static class Synth
                 phase -= Math.Floor(phase);
                 raw = held;
             }
+            else if (fm)
+            {
+                double depth = note.ModDecay > 0f ? note.ModIndex * Math.Exp(-t / note.ModDecay) : note.ModIndex;
+                raw = (float)Math.Sin(2.0 * Math.PI * phase + depth * Math.Sin(2.0 * Math.PI * modPhase));
+                phase += freq / sampleRate;
+                phase -= Math.Floor(phase);
+                modPhase += freq * note.ModRatio / sampleRate;
+                modPhase -= Math.Floor(modPhase);
+            }
             else
             {
                 raw = Oscillator(note.Wave, phase, note.Duty);
@@ -170,7 +257,15 @@ public static class Synth
                 phase -= Math.Floor(phase);
             }
             filtered += a * (raw - filtered);
-            data[offset + i] += filtered * note.Amplitude * note.Envelope.Gain(t, note.Duration);
+            float value = filtered;
+            if (hp > 0f)
+            {
+                lowForHigh += hp * (value - lowForHigh);
+                value -= lowForHigh;
+            }
+            int at = offset + i;
+            if (wrap && at >= data.Length) at -= data.Length;
+            data[at] += value * note.Amplitude * note.Envelope.Gain(t, note.Duration);
         }
     }
 
