@@ -22,7 +22,6 @@ public static class GameLauncher
         if (!Verbose) Log.MinimumLevel = LogLevel.Error;
         // Saves are written off the game's thread; whatever way the process ends, they land first.
         OrbitPop.Game.Progress.SaveSystem.WriteInBackground = true;
-        OrbitPop.Game.Core.QuietCollector.Enable();
         QuitSignals.Install();
         AppDomain.CurrentDomain.ProcessExit += (_, _) => OrbitPop.Game.Progress.SaveSystem.Flush();
         int code;

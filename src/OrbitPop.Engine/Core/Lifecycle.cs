@@ -11,7 +11,6 @@ internal sealed class Lifecycle
     private int _buildDepth;
     private readonly List<Component> _deferred = new();
     private readonly List<Component> _pendingStart = new();
-    private readonly List<Component> _startScratch = new();
     private readonly CallList _update = new(MessageFlags.Update);
     private readonly CallList _fixed = new(MessageFlags.FixedUpdate);
     private readonly CallList _late = new(MessageFlags.LateUpdate);
@@ -147,22 +146,23 @@ internal sealed class Lifecycle
         _late.Apply();
     }
 
+    /// <summary>Components waiting for their Start (only enabled ones: a disabled one rejoins when enabled).</summary>
+    internal int PendingStartCount => _pendingStart.Count;
+
     public void RunStarts()
     {
         if (_pendingStart.Count == 0) return;
-        _startScratch.Clear();
-        for (int i = 0; i < _pendingStart.Count; i++) // Start may create objects; they join this loop
+        // Start may create or enable components; they join this loop. A component disabled before
+        // its Start leaves the list (pools hold thousands of those) and Enable puts it back.
+        for (int i = 0; i < _pendingStart.Count; i++)
         {
             var c = _pendingStart[i];
-            if (!c.IsAlive) { c.PendingStart = false; continue; }
-            if (!c.EnabledCalled || !c.gameObject.activeInHierarchy) { _startScratch.Add(c); continue; }
             c.PendingStart = false;
+            if (!c.IsAlive || !c.EnabledCalled || !c.gameObject.activeInHierarchy) continue;
             c.Started = true;
             Call(c, Msg.Start);
         }
         _pendingStart.Clear();
-        _pendingStart.AddRange(_startScratch);
-        _startScratch.Clear();
     }
 
     public void CallUpdate() => _update.Run(this, Msg.Update);

@@ -7,6 +7,7 @@ namespace OrbitPop.Engine;
 public sealed class Runtime : IDisposable
 {
     private static Runtime? _current;
+    private readonly Func<int> _frameSource;
     private double _accumulator;
 
     public static Runtime Current => _current ?? throw new InvalidOperationException("No engine runtime is running; create a host first");
@@ -69,7 +70,7 @@ public sealed class Runtime : IDisposable
     {
         _current?.Dispose();
         _current = this;
-        Log.FrameSource = () => TimeState.frameCount;
+        Log.FrameSource = _frameSource = () => TimeState.frameCount;
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineScheduler(this);
         Scenes = new SceneManager(this);
@@ -190,6 +191,9 @@ public sealed class Runtime : IDisposable
         if (_current != this) return;
         foreach (var root in AllRoots().ToArray()) Lifecycle.DestroyNow(root);
         Audio.Dispose();
+        // The log outlives runs; its frame source must not keep this one's scenes alive.
+        if (Log.FrameSource == _frameSource) Log.FrameSource = null;
+        RenderRegistry.Release(this);
         _current = null;
     }
 }

@@ -114,6 +114,14 @@ public sealed class RenderRegistry
         }
     }
 
+    /// <summary>Lets a finished run go: the registry would otherwise keep its last scene alive.</summary>
+    internal static void Release(Runtime rt)
+    {
+        if (!ReferenceEquals(rt, _owner)) return;
+        _owner = null;
+        _current = null;
+    }
+
     /// <summary>Assigns a creation number once, the last tie-breaker of the draw order.</summary>
     internal void Stamp(IRenderListItem item)
     {

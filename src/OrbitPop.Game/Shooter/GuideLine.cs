@@ -36,6 +36,11 @@ public sealed class GuideLine : Behaviour
     private Tween? _t;
     private Color _goal;
     private Tween? _fade;
+    private Color _rgb;
+    private Func<Color>? _getRgb;
+    private Action<Color>? _setRgb;
+    private Func<float>? _getAlpha;
+    private Action<float>? _setAlpha;
     private bool _shown;
     private int _castMask;
 
@@ -119,22 +124,24 @@ public sealed class GuideLine : Behaviour
             lr.enabled = true;
             if (halo is not null) halo.enabled = true;
             _alpha = 0f;
-            material.color = new Color(0, 0, 0, 0);
+            _rgb = new Color(0, 0, 0, 1);
             _t?.Kill();
             _t = null;
             _fade?.Kill();
-            _fade = Tweens.To(() => _alpha, a => _alpha = a, 1f, FadeInSeconds).SetTarget(this);
+            _fade = Tweens.To(_getAlpha ??= () => _alpha, _setAlpha ??= a => _alpha = a, 1f, FadeInSeconds).SetTarget(this);
         }
 
-        // A new colour tween only when the goal moves: one per frame cost a tween and two
-        // closures every frame of aiming.
-        var goal = new Color(CurrentColor.r, CurrentColor.g, CurrentColor.b, _alpha);
+        // The hue eases towards the colour of the first hit while the fade runs on its own: a new
+        // tween only when the hit's colour changes, its delegates made once (before, a tween and
+        // two closures every frame of the fade-in, and a closure every frame even with the line off).
+        var goal = new Color(CurrentColor.r, CurrentColor.g, CurrentColor.b, 1f);
         if (_t is null || goal != _goal)
         {
             _t?.Kill();
             _goal = goal;
-            _t = Tweens.To(() => material.color, c => material.color = c, goal, ColorChangeSeconds).SetTarget(this);
+            _t = Tweens.To(_getRgb ??= () => _rgb, _setRgb ??= c => _rgb = c, goal, ColorChangeSeconds).SetTarget(this);
         }
+        material.color = new Color(_rgb.r, _rgb.g, _rgb.b, _alpha);
         // The material's alpha is the fade-in only; nothing on the line of fire must still show
         // nothing (not a black line), so the line colour carries the hit's own alpha.
         var lineColor = Color.white.WithAlpha(CurrentColor.a);

@@ -94,6 +94,37 @@ public class LifecycleTests
         Assert.True(spawned.Calls.IndexOf("Start") < spawned.Calls.IndexOf("Update"));
     }
 
+    [Fact]
+    public void DisabledNeverStartedComponentsLeaveTheStartWalkAndStartWhenEnabledAgain()
+    {
+        using var host = new HeadlessHost();
+        var seen = new List<string>();
+        Recorder.Shared = seen;
+        try
+        {
+            // A pool: made, then put away before their first frame.
+            var pooled = Enumerable.Range(0, 50).Select(i => new GameObject("p" + i)).ToList();
+            foreach (var go in pooled) { go.AddComponent<Recorder>(); go.SetActive(false); }
+            var off = new GameObject("off").AddComponent<Recorder>();
+            off.enabled = false;
+            new GameObject("live").AddComponent<Recorder>();
+            host.Step();
+            Assert.Equal(0, host.Runtime.Lifecycle.PendingStartCount);
+
+            seen.Clear();
+            pooled[7].SetActive(true);
+            off.enabled = true;
+            pooled[3].SetActive(true);
+            host.Step();
+            Assert.Equal(new[] { "p7.OnEnable", "off.OnEnable", "p3.OnEnable", "p7.Start", "off.Start", "p3.Start" },
+                seen.Where(c => !c.StartsWith("live.", StringComparison.Ordinal)).Where(c => !c.EndsWith("Update", StringComparison.Ordinal)));
+            Assert.All(new[] { "p7", "off", "p3" }, n => Assert.True(seen.IndexOf(n + ".Start") < seen.IndexOf(n + ".Update")));
+            Assert.Equal(0, host.Runtime.Lifecycle.PendingStartCount);
+            Assert.DoesNotContain(seen, c => c.StartsWith("p1.", StringComparison.Ordinal));
+        }
+        finally { Recorder.Shared = null; }
+    }
+
     private sealed class SpawnOnce : Behaviour
     {
         public Action? Spawn;
