@@ -23,6 +23,13 @@ public static class GameMainInputWiring
     private const float DynamicZoomStartMagnitude = 7f;       // world units: orbits smaller than this use the standing camera
     private const float CameraMaxSpeedForAbruptChanges = 1f;  // world units per second
 
+    // Framing: on the first frame the two camera values above are fitted to the level's cluster, so
+    // at rest it stands whole between the HUD band and the shooter, whichever way the view turns.
+    // The shooter sits no lower than it does with the values above: 1.8 of 16 units from the bottom.
+    private const float ShooterBand = (DefaultCameraSize - CameraBubbleDistanceWithNoZoom) / (2f * DefaultCameraSize);
+    private const float FramingTopMargin = 1f;                // world units under the HUD band
+    private const float FramingSideMargin = 1f;               // world units inside the view's sides
+
     // Press indicator, in canvas units of the 1080 x 1920 reference. The knob-to-cancel-target
     // distance is the swipe threshold: 110 px on a full-size view, about a finger's width.
     private const float IndicatorBaseSize = 220f;
@@ -30,6 +37,7 @@ public static class GameMainInputWiring
     private const float IndicatorTargetSize = 80f;
     private const float IndicatorTargetDistance = 110f;
     private const float IconSize = 120f;
+    private const float ReferenceHeight = 1920f;              // canvas units of the view's height
     private const float CursorSize = 160f;
     private const int IndicatorCanvasSortingOrder = 40;       // over the play field, under pop-ups
 
@@ -61,6 +69,8 @@ public static class GameMainInputWiring
             Shooter = link,
             CameraBubbleDistanceWithNoZoom = CameraBubbleDistanceWithNoZoom,
             TurnWithShooter = CameraTurnsWithShooter,
+            Framing = new ViewFraming(GameMainLevelEndWiring.HudBandHeight / ReferenceHeight, ShooterBand,
+                FramingTopMargin, FramingSideMargin, Core.Parameters.BubbleRadius),
             dynamicZoomStartMagnitude = DynamicZoomStartMagnitude,
             CameraMaxSpeedForAbruptChanges = CameraMaxSpeedForAbruptChanges,
         };

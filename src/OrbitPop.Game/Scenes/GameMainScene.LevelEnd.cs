@@ -25,6 +25,13 @@ public static class GameMainLevelEndWiring
     private const float TopBarWidth = 1030f;
     private const float TopBarHeight = 210f;
     private const float BottomBarHeight = 200f;         // room for the power-up buttons
+
+    /// <summary>Canvas units: the solid band across the top that holds the HUD; the camera frames the cluster below it.</summary>
+    public const float HudBandHeight = TopBarHeight + 2f * BarMargin;
+    private const float HudBandWidth = 1400f;           // wider than any view, so it always spans it
+    private const float HudBandEdgeHeight = 6f;         // the darker line along its foot
+    private const float HudBandShade = 0.82f;           // of the theme's main colour
+    private const float HudBandEdgeShade = 0.62f;
     private const float HudGroupOffset = 350f;          // level left, moves centre, coins right
     private const float CaptionFontSize = 38f;
     private const float HudNumberFontSize = 76f;
@@ -75,7 +82,7 @@ public static class GameMainLevelEndWiring
 
         new GameObject("Level Play Counter").AddComponent<LevelPlayCounter>();
 
-        var (canvas, coinSlot, powerUpBar) = BuildHud(theme);
+        var (canvas, coinSlot, powerUpBar) = BuildHud(theme, GameMainScene.BackdropColor(GameMainScene.ThemeOf(level)));
 
         var endObject = new GameObject("Level End");
         endObject.AddComponent<BubbleCenterCounter>()._stickyStaticBubble = anchor.GetComponent<Grid.Attachable>();
@@ -117,13 +124,20 @@ public static class GameMainLevelEndWiring
 
     // ---- HUD ----
 
-    private static (Canvas, Transform CoinSlot, Transform PowerUpBar) BuildHud(string theme)
+    private static (Canvas, Transform CoinSlot, Transform PowerUpBar) BuildHud(string theme, Color mainColor)
     {
         var canvasObject = new GameObject(Popup.CanvasName);
         canvasObject.AddComponent<RectTransform>();
         var canvas = canvasObject.AddComponent<Canvas>();
         canvas.sortingOrder = HudSortingOrder;
         canvasObject.AddComponent<GraphicRaycaster>();
+
+        // Solid, so no bubble shows through or above the HUD.
+        var band = Rect("HUD Band", canvasObject.transform, Vector2.Zero, new Vector2(HudBandWidth, HudBandHeight), top: true);
+        var bandImage = band.gameObject.AddComponent<Image>();
+        bandImage.color = Shade(mainColor, HudBandShade);
+        var edge = Rect("HUD Band Edge", band.transform, new Vector2(0, -HudBandHeight), new Vector2(HudBandWidth, HudBandEdgeHeight), top: true);
+        edge.gameObject.AddComponent<Image>().color = Shade(mainColor, HudBandEdgeShade);
 
         var bar = Rect("Top Bar", canvasObject.transform, new Vector2(0, -BarMargin), new Vector2(TopBarWidth, TopBarHeight), top: true);
         Sliced(bar.gameObject, "panel_" + theme).raycastTarget = false;
@@ -259,6 +273,8 @@ public static class GameMainLevelEndWiring
 
     private static RectTransform Rect(string name, Transform parent, Vector2 position, Vector2 size, bool top = false, bool bottom = false)
         => UiBuild.Rect(name, parent, position, size, top, bottom);
+
+    private static Color Shade(Color c, float f) => new(c.r * f, c.g * f, c.b * f, 1f);
 
     private static Image Sliced(GameObject go, string sprite)
     {

@@ -259,7 +259,8 @@ public static class GameMainScene
     // The picture is laid over the theme's main colour, fainter for the busy themes.
     private static float BackgroundAlpha(Theme theme) => theme == Theme.Grass ? 0.75f : 0.55f;
 
-    private static Color BackdropColor(Theme theme) => theme switch
+    /// <summary>The theme's main colour, behind its background picture.</summary>
+    internal static Color BackdropColor(Theme theme) => theme switch
     {
         Theme.Winter => Hex(0xAA, 0xD3, 0xEC),
         Theme.Desert => Hex(0xEB, 0xCE, 0x94),

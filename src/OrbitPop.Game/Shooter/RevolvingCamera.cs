@@ -64,6 +64,12 @@ public sealed partial class RevolvingCamera : Behaviour
     /// <summary>World units: distance from the shooter to the view's centre at zoom rate 1.</summary>
     public float CameraBubbleDistanceWithNoZoom = 6f;
 
+    /// <summary>
+    /// Scene setting: fits the size at zoom rate 1 and <see cref="CameraBubbleDistanceWithNoZoom"/>
+    /// to the level's cluster on the first frame; null keeps the values the scene gave.
+    /// </summary>
+    public ViewFraming? Framing;
+
     /// <summary>World units per second at which the shooter's radius offset drains.</summary>
     public float CameraMaxSpeedForAbruptChanges = 1f;
 
@@ -149,11 +155,23 @@ public sealed partial class RevolvingCamera : Behaviour
     {
         float t = Math.Clamp(((Shooter?.FurthestBubbleDistance ?? 0f) - RestingZoomFromDistance) / RestingZoomDistanceRange, 0f, 1f);
         ZoomRate = _targetZoomRate = RestingZoomNear - RestingZoomSpan * t;
+        FitToCluster();
         _isUserZoomBackTweenEnded = true;
         float remote = RemoteDynamicZoomStartMagnitude();
         if (remote > 0f) dynamicZoomStartMagnitude = remote;
         _started = true;
         StartRoutine(ManageTouchInput());
+    }
+
+    // The cluster is built and the shooter on its first orbit by now.
+    private void FitToCluster()
+    {
+        if (Framing is null || Camera is null || Shooter?.ShooterTransform is not { } shooter) return;
+        var at = shooter.position;
+        float orbit = new Vector2(at.X, at.Y).Length();
+        var fit = Framing.FitTo(Shooter.FurthestBubbleDistance, orbit, _targetZoomRate, Camera.aspect);
+        _defaultCameraSize = fit.DefaultSize;
+        CameraBubbleDistanceWithNoZoom = fit.DistanceWithNoZoom;
     }
 
     protected override void LateUpdate()
@@ -188,7 +206,7 @@ public sealed partial class RevolvingCamera : Behaviour
             }
             PlaceMoving(p, c, dt);
         }
-        if (TurnWithShooter && c > 1e-5f) TurnTowardsCentre(p);
+        if (TurnWithShooter && c > ZeroDirection) TurnTowardsCentre(p);
         Shooter.EasePositionOffsetAndSpeed(CameraMaxSpeedForAbruptChanges, dt);
     }
 
@@ -198,16 +216,33 @@ public sealed partial class RevolvingCamera : Behaviour
     /// </summary>
     private void TurnTowardsCentre(Vector2 shooter)
     {
-        float degrees = MathF.Atan2(shooter.X, -shooter.Y) * (180f / MathF.PI);
+        float degrees = TurnAngle(shooter);
         _cameraTransform!.eulerZ = degrees;
         // Dropped bubbles fall towards the bottom of the screen, wherever the view has turned.
         float rad = degrees * (MathF.PI / 180f);
         Physics2D.gravity = new Vector2(MathF.Sin(rad), -MathF.Cos(rad)) * StandardGravity;
     }
 
+    /// <summary>Degrees the turning view takes so the shooter at <paramref name="shooter"/> is straight below the centre.</summary>
+    public static float TurnAngle(Vector2 shooter) => MathF.Atan2(shooter.X, -shooter.Y) * (180f / MathF.PI);
+
+    private static float StandingSize(float c) => c * Screen.height / Math.Max(1, Screen.width) + StandingSizeMargin;
+
+    /// <summary>
+    /// Where the view settles for a shooter held at <paramref name="shooter"/> once every smooth move
+    /// has ended and the zoom rests: its centre, half-height and turn (world units, degrees).
+    /// </summary>
+    public (Vector2 Centre, float Size, float Angle) RestingView(Vector2 shooter)
+    {
+        float c = shooter.Length();
+        float angle = TurnWithShooter && c > ZeroDirection ? TurnAngle(shooter) : 0f;
+        if (c < dynamicZoomStartMagnitude) return (Vector2.Zero, StandingSize(c), angle);
+        return (MovingTarget(shooter, c, 0f, _targetZoomRate), _defaultCameraSize / _targetZoomRate, angle);
+    }
+
     private void PlaceStanding(float c, float dt)
     {
-        float target = c * Screen.height / Math.Max(1, Screen.width) + StandingSizeMargin;
+        float target = StandingSize(c);
         SmoothSize(target, dt);
         var pos = _cameraTransform!.position;
         if (pos.X != 0f || pos.Y != 0f) SmoothPosition(Vector2.Zero, dt);
@@ -240,9 +275,11 @@ public sealed partial class RevolvingCamera : Behaviour
     }
 
     /// <summary>Where the moving camera's centre goes: on the line from the shooter to the centre, e - d short of the shooter.</summary>
-    public Vector2 MovingTarget(Vector2 shooter, float distance, float offset)
+    public Vector2 MovingTarget(Vector2 shooter, float distance, float offset) => MovingTarget(shooter, distance, offset, ZoomRate);
+
+    private Vector2 MovingTarget(Vector2 shooter, float distance, float offset, float zoomRate)
     {
-        float e = CameraBubbleDistanceWithNoZoom / ZoomRate;
+        float e = CameraBubbleDistanceWithNoZoom / zoomRate;
         if (e > distance + offset) return Vector2.Zero;
         var direction = distance <= ZeroDirection ? Vector2.Zero : shooter / distance;
         return shooter - (e - offset) * direction;

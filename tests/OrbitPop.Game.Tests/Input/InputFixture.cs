@@ -64,8 +64,9 @@ internal sealed class InputFixture : IDisposable
         Shooter = new FakeShooter(shooterObject.transform) { FurthestBubbleDistance = furthestBubble };
         beforeStart?.Invoke(Shooter);
         Rig = GameMainInputWiring.Add(shooterObject, Camera, Shooter, autoplay);
-        // The camera tests check the placement rules with a fixed distance and an upright view;
-        // the game's own tuning lives in the wiring.
+        // The camera tests check the placement rules with a fixed size and distance and an upright
+        // view; the game's own tuning and its fit to the cluster live in the wiring.
+        Rig.Camera.Framing = null;
         Rig.Camera.CameraBubbleDistanceWithNoZoom = 3.6f;
         Rig.Camera.TurnWithShooter = turnCamera;
         Actions.ShootCancelled.Subscribe(() => Cancels++);
