@@ -16,6 +16,7 @@ public sealed class BubbleGroup
     private float _furthestBubbleDistance;
     private Bubble? _furthestBubble;
     private readonly Color _groupColor;
+    private readonly int _colorCode;
     private bool _isDestroyed;
     private bool _isGoingToPop;
 
@@ -29,11 +30,13 @@ public sealed class BubbleGroup
         _groupColor = groupColor;
         _bubbleGroups = bubbleGroups;
         _colorMap = colorMap;
-        foreach (var b in bubbles)
+        var members = bubbles as IReadOnlyCollection<Bubble> ?? bubbles.ToList();
+        foreach (var b in members)
         {
             _bubbles.Add(b);
             b.SetBubbleGroup(this);
         }
+        _colorCode = HandleBubbleGroups.GroupColorCode(groupColor, members);
     }
 
     public BubbleGroup(int groupNumber, Color groupColor)
@@ -68,13 +71,10 @@ public sealed class BubbleGroup
 
         _isDestroyed = true;
         Actions.BubbleGroupDestroyed.Raise();
-        var initKind = bubble.BubbleKind?.InitKind;
-        if (initKind != BubbleKind.Kinds.Random)
-        {
-            if (Log.IsEnabled(LogLevel.Info)) Log.Info("Bubble group destroyed. Initial kind: " + initKind + " bubble name: " + bubble.name);
-            int code = HandleBubbleGroups.ColorToInt(_groupColor);
-            _colorMap[code] = _colorMap.GetValueOrDefault(code) - 1;
-        }
+        if (Log.IsEnabled(LogLevel.Info)) Log.Info("Bubble group destroyed. Initial kind: " + bubble.BubbleKind?.InitKind + " bubble name: " + bubble.name);
+        // Every group was counted under its code when found, random ones too, so every one
+        // gives its count back; otherwise a colour long gone would still be offered.
+        _colorMap[_colorCode] = _colorMap.GetValueOrDefault(_colorCode) - 1;
         _bubbleGroups.Remove(this);
     }
 
@@ -119,6 +119,9 @@ public sealed class BubbleGroup
     public int GetGroupNumber() => _groupNumber;
 
     public Color GetGroupColor() => _groupColor;
+
+    /// <summary>The throwable kind index the group is counted under in the colour map and offered as.</summary>
+    public int GetColorCode() => _colorCode;
 
     public bool IsDestroyed() => _isDestroyed;
 

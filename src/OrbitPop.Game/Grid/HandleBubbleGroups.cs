@@ -86,7 +86,7 @@ public sealed class HandleBubbleGroups : Behaviour
             var group = new BubbleGroup(component, n, color, groups, colorMap);
             group.CalculateFurthestBubbleDistance();
             group.CalculateCenter();
-            int code = ColorToInt(color);
+            int code = group.GetColorCode();
             colorMap[code] = colorMap.GetValueOrDefault(code) + 1;
             groups.Add(group);
             n++;
@@ -126,7 +126,7 @@ public sealed class HandleBubbleGroups : Behaviour
     public static void UpdateShooterList()
     {
         var stack = new Stack<int>();
-        foreach (var group in BubbleGroups) stack.Push(ColorToInt(group.GetGroupColor()));
+        foreach (var group in BubbleGroups) stack.Push(group.GetColorCode());
         if (stack.Count == 0 && BubbleManager.Instance is { } manager)
         {
             foreach (var b in manager.GetBubblesInGrid().Take(ShooterListFromBubblesCount))
@@ -143,11 +143,39 @@ public sealed class HandleBubbleGroups : Behaviour
     public void RemoveFromGroup(Bubble bubble) => bubble.GetBubbleGroup()?.RemoveBubble(bubble);
 
     /// <summary>The throwable kind index of a colour; other colours get a random one of them each time.</summary>
-    public static int ColorToInt(Color color)
+    public static int ColorToInt(Color color) => TryPlainColorCode(color, out int code) ? code : RandomColorCode();
+
+    /// <summary>
+    /// The one code a group is counted and offered under for its whole life: its colour's when
+    /// that is plain, else the first plain colour among its members (a rainbow or bomb found
+    /// first, a multi-kind's partner), else one drawn now. A code drawn afresh at every count
+    /// would raise one colour's count and lower another's.
+    /// </summary>
+    public static int GroupColorCode(Color groupColor, IEnumerable<Bubble> members)
     {
-        foreach (var (known, code) in _knownColors)
-            if (DistanceSq(color, known) <= SameColorSq) return code;
-        return RandomColorCode();
+        if (TryPlainColorCode(groupColor, out int code)) return code;
+        int partner = -1;
+        foreach (var b in members)
+        {
+            if (b.BubbleKind is not { } kind) continue;
+            if (TryPlainColorCode(kind.GetColor(), out code)) return code;
+            if (partner < 0 && kind is MultiKind multi && TryPlainColorCode(BubbleKind.ColorOf(multi.OtherKind), out code)) partner = code;
+        }
+        return partner >= 0 ? partner : RandomColorCode();
+    }
+
+    private static bool TryPlainColorCode(Color color, out int code)
+    {
+        foreach (var (known, c) in _knownColors)
+        {
+            if (DistanceSq(color, known) <= SameColorSq)
+            {
+                code = c;
+                return true;
+            }
+        }
+        code = -1;
+        return false;
     }
 
     private static int RandomColorCode() => _colorCodes[GameRandom.Range(0, _colorCodes.Length)];

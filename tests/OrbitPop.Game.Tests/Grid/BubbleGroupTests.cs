@@ -142,19 +142,23 @@ public class BubbleGroupTests
     }
 
     [Fact]
-    public void A_group_whose_last_bubble_started_as_random_keeps_its_colour_count()
+    public void A_group_of_random_bubbles_gives_back_the_count_it_was_counted_under()
     {
         using var f = new GridFixture();
         var random = f.Place(K.Random, GridFixture.Hex(1, 0), f.Center);
-        var colorMap = new Dictionary<int, int> { [0] = 1 };
         var groups = new List<BubbleGroup>();
-        var group = new BubbleGroup([random], 1, Color.red, groups, colorMap);
+        var colorMap = new Dictionary<int, int>();
+        var group = new BubbleGroup([random], 1, random.BubbleKind!.GetColor(), groups, colorMap);
+        int code = group.GetColorCode();
+        Assert.Contains(code, new[] { 0, 1, 2, 4 });
+        colorMap[code] = 1;
         groups.Add(group);
 
         group.RemoveBubble(random);
         Assert.True(group.IsDestroyed());
         Assert.Empty(groups);
-        Assert.Equal(1, colorMap[0]);
+        Assert.Equal(0, colorMap[code]);
+        Assert.Equal(code, group.GetColorCode());
     }
 
     [Fact]

@@ -19,7 +19,7 @@ using K = OrbitPop.Game.Core.BubbleKind.Kinds;
 /// R C r
 /// </code>
 /// C is the centre anchor, '.' an empty place; R red, G green, B blue, Y yellow, X gray,
-/// W rainbow, O bomb, M multi-kind (also blue), K chained red, F flower. One lowercase letter
+/// W rainbow, O bomb, M multi-kind (also blue), K chained red, F flower, Z random. One lowercase letter
 /// is the lander, placed last. Bubbles are named by letter and reading order: "R1", "R2", ...,
 /// the lander "lander". Statics are reset on the way in and out.
 /// </summary>
@@ -160,6 +160,7 @@ internal sealed class PopFixture : IDisposable
             'O' => K.Bomb,
             'M' => K.MultiKind,
             'F' => K.Flower,
+            'Z' => K.Random,
             _ => throw new ArgumentException($"unknown cell '{ch}'"),
         };
         var bubble = Manager.CreateBubble(name, (int)kind)!;
