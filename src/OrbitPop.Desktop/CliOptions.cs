@@ -1,4 +1,6 @@
 using System.CommandLine;
+using OrbitPop.Engine;
+using OrbitPop.Game.Bubble;
 
 namespace OrbitPop.Desktop;
 
@@ -7,6 +9,8 @@ public sealed record CliOptions
 {
     public int? Level { get; init; }
     public string? MapPath { get; init; }
+    /// <summary>The text of <see cref="MapPath"/>, read and checked to be a playable map while parsing.</summary>
+    public string? MapText { get; init; }
     public string? DataDir { get; init; }
     public int Seed { get; init; } = 1;
     public int WindowWidth { get; init; } = 540;
@@ -22,9 +26,13 @@ public sealed record CliOptions
     public bool Autoplay { get; init; }
     public (int From, int To)? Levels { get; init; }
 
-    /// <summary>Parses and validates; on failure returns null and the message to print.</summary>
-    public static (CliOptions? options, string? error, bool helpShown) Parse(string[] args)
+    /// <summary>
+    /// Parses and validates; on failure returns null and the message to print. Nothing here writes
+    /// to the data folder. <paramref name="environment"/> stands in for the process environment (tests).
+    /// </summary>
+    public static (CliOptions? options, string? error, bool helpShown) Parse(string[] args, Func<string, string?>? environment = null)
     {
+        environment ??= Environment.GetEnvironmentVariable;
         var level = new Option<int?>("--level") { Description = "Play level N (1-300)." };
         var map = new Option<string?>("--map") { Description = "Play a level map file instead of a built-in level." };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the save file and settings (default: the user's data folder; also ORBITPOP_DATA_DIR)." };
@@ -47,7 +55,7 @@ public sealed record CliOptions
         };
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
-            return (null, string.Join(Environment.NewLine, result.Errors.Select(e => e.Message)), false);
+            return (null, string.Join(Environment.NewLine, result.Errors.Select(e => ShortenWords(e.Message, args))), false);
         if (args.Any(a => a is "--help" or "-h" or "-?"))
         {
             result.Invoke();
@@ -73,18 +81,33 @@ public sealed record CliOptions
 
         if (o.Level is < 1 or > 300) return (null, $"--level must be between 1 and 300 (got {o.Level}).", false);
         if (o.Frames is < 1) return (null, $"--frames must be at least 1 (got {o.Frames}).", false);
+        foreach (var (name, value) in new[] { ("--map", o.MapPath), ("--data-dir", o.DataDir), ("--screenshot", o.ScreenshotPath), ("--report", o.ReportPath), ("--gallery", o.GalleryPath), ("--check-png", o.CheckPngPath) })
+        {
+            if (value != null && string.IsNullOrWhiteSpace(value)) return (null, $"{name} needs a path (got an empty one).", false);
+        }
+        if (o.DataDir == null && environment(Application.DataDirEnvironmentVariable) is { } fromEnvironment && string.IsNullOrWhiteSpace(fromEnvironment))
+            return (null, $"{Application.DataDirEnvironmentVariable} is set but empty; give it a folder, or unset it for the default one.", false);
+        if ((o.DataDir ?? environment(Application.DataDirEnvironmentVariable)) is { } dataFolder && File.Exists(dataFolder))
+            return (null, $"the data folder '{ShortText.Of(dataFolder)}' is a file, not a folder.", false);
+        if (o.ScreenshotPath != null && o.Headless)
+            return (null, "--screenshot needs the window; it cannot be used with --headless.", false);
         if (o.MapPath != null)
         {
-            if (!File.Exists(o.MapPath)) return (null, $"--map: cannot read '{o.MapPath}': file not found.", false);
-            try { using var _ = File.OpenRead(o.MapPath); }
-            catch (Exception ex) { return (null, $"--map: cannot read '{o.MapPath}': {ex.Message}", false); }
+            // Read and checked now, so a file that is no map ends the run before the data folder is touched.
+            try
+            {
+                var text = LevelMapFile.ReadText(o.MapPath);
+                LevelMapReader.Read(text);
+                o = o with { MapText = text };
+            }
+            catch (LevelMapException ex) { return (null, $"--map: {ex.Message}.", false); }
         }
         var range = result.GetValue(levels);
         if (range != null)
         {
             var parts = range.Split('-');
             if (parts.Length != 2 || !int.TryParse(parts[0], out var a) || !int.TryParse(parts[1], out var b) || a < 1 || b > 300 || a > b)
-                return (null, $"--levels must look like 1-300, within 1-300 (got '{range}').", false);
+                return (null, $"--levels must look like 1-300, within 1-300 (got '{ShortText.Of(range)}').", false);
             if (!o.Headless || !o.Autoplay)
                 return (null, "--levels needs --headless and --autoplay.", false);
             o = o with { Levels = (a, b) };
@@ -94,9 +117,17 @@ public sealed record CliOptions
         {
             var parts = w.ToLowerInvariant().Split('x');
             if (parts.Length != 2 || !int.TryParse(parts[0], out var ww) || !int.TryParse(parts[1], out var wh) || ww < 200 || wh < 200 || ww > 8192 || wh > 8192)
-                return (null, $"--window must look like 540x960, each side 200-8192 (got '{w}').", false);
+                return (null, $"--window must look like 540x960, each side 200-8192 (got '{ShortText.Of(w)}').", false);
             o = o with { WindowWidth = ww, WindowHeight = wh };
         }
         return (o, null, false);
+    }
+
+    // The parser quotes the words it could not use; a long one is cut short in the message.
+    private static string ShortenWords(string message, string[] args)
+    {
+        foreach (var word in args.Where(a => a.Length > ShortText.DefaultMaxLength).Distinct())
+            message = message.Replace(word, ShortText.Of(word), StringComparison.Ordinal);
+        return ShortText.Of(message, 4 * ShortText.DefaultMaxLength);
     }
 }

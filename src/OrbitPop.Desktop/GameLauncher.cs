@@ -41,6 +41,7 @@ public static class GameLauncher
         var launch = LaunchScenes.Prepare(runtime, o);
 
         int frames = 0;
+        bool screenshotFailed = false;
         if (o.Headless)
         {
             int max = o.Frames ?? HeadlessDefaultFrames;
@@ -57,13 +58,17 @@ public static class GameLauncher
         }
         else
         {
-            frames = WindowRunner.Run(runtime, o);
+            (frames, bool saved) = WindowRunner.Run(runtime, o);
+            screenshotFailed = o.ScreenshotPath != null && !saved;
         }
 
         launch.SetupFailed = OrbitPop.Game.Bubble.TiledLevelInitializer.SetupFailed;
-        if (o.ReportPath != null) WriteReport(o.ReportPath, runtime, frames, launch);
+        bool reportFailed = o.ReportPath != null && !WriteReport(o.ReportPath, runtime, frames, launch);
         Log.Written -= WriteToConsole;
         if (launch.SetupFailed) Console.Error.WriteLine($"orbitpop: the level could not be set up: {OrbitPop.Game.Bubble.TiledLevelInitializer.SetupError}");
+        // The files asked for are the run's result: not writing one is a failure, not a success.
+        if (screenshotFailed) Console.Error.WriteLine($"orbitpop: the screenshot could not be saved to '{ShortText.Of(o.ScreenshotPath)}'.");
+        if (screenshotFailed || reportFailed) return 2;
         return launch.SetupFailed && o.Headless ? 1 : 0;
     }
 
@@ -94,7 +99,7 @@ public static class GameLauncher
         }
     }
 
-    private static void WriteReport(string path, Runtime runtime, int frames, LaunchInfo launch)
+    private static bool WriteReport(string path, Runtime runtime, int frames, LaunchInfo launch)
     {
         var report = new Dictionary<string, object?>
         {
@@ -110,10 +115,12 @@ public static class GameLauncher
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             File.WriteAllText(path, JsonSerializer.Serialize(report, ReportJson));
+            return true;
         }
         catch (Exception ex)
         {
             Console.Error.WriteLine($"orbitpop: could not write the report: {ex.Message}");
+            return false;
         }
     }
 }

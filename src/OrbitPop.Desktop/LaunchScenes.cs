@@ -17,8 +17,8 @@ public static class LaunchScenes
         SlowFrameTrace.AttachIfAsked(runtime);
         GameMainInputWiring.AutoplayEnabled = o.Autoplay;
         StartScene.LevelOverride = o.Level;
-        // The option parser already proved the file readable.
-        TiledLevelInitializer.MapOverrideText = o.MapPath != null ? File.ReadAllText(o.MapPath) : null;
+        // Read and checked by the option parser.
+        TiledLevelInitializer.MapOverrideText = o.MapText;
 
         var info = new LaunchInfo { Level = o.Level };
         info.ExtraFields = () =>

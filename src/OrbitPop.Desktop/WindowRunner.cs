@@ -7,7 +7,8 @@ namespace OrbitPop.Desktop;
 /// <summary>Runs the game in a raylib window until it closes or the frame limit is reached.</summary>
 public static class WindowRunner
 {
-    public static int Run(Runtime runtime, CliOptions o)
+    /// <summary>The frames run and whether the asked-for screenshot was saved.</summary>
+    public static (int Frames, bool ScreenshotSaved) Run(Runtime runtime, CliOptions o)
     {
         // Declared before the window so the audio device closes after the last frame.
         using var audio = RaylibAudioBackend.TryCreate();

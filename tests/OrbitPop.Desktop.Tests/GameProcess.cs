@@ -30,20 +30,27 @@ internal sealed class GameProcess : IDisposable
         try { Directory.Delete(folder, recursive: true); } catch (DirectoryNotFoundException) { } catch (IOException) { }
     }
 
-    public static GameProcess Start(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null)
+    /// <summary>Starts the game (or <paramref name="program"/>, given the whole command line, such as a wrapper that starts it).</summary>
+    public static GameProcess Start(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, string? program = null)
     {
-        var info = new ProcessStartInfo("dotnet")
+        var info = new ProcessStartInfo(program ?? "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        info.ArgumentList.Add(GameDll);
+        if (program == null) info.ArgumentList.Add(GameDll);
         foreach (var a in args) info.ArgumentList.Add(a);
         info.Environment["ORBITPOP_NO_WARMUP"] = "1";
         info.Environment.Remove("ORBITPOP_DATA_DIR");
         if (environment != null)
-            foreach (var (k, v) in environment) info.Environment[k] = v;
+        {
+            foreach (var (k, v) in environment)
+            {
+                if (v is null) info.Environment.Remove(k);
+                else info.Environment[k] = v;
+            }
+        }
         var process = new Process { StartInfo = info };
         var run = new GameProcess(process);
         process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (run._stdout) run._stdout.AppendLine(e.Data); };
@@ -55,9 +62,9 @@ internal sealed class GameProcess : IDisposable
     }
 
     /// <summary>Runs to the end; (exit code, standard output, standard error).</summary>
-    public static (int Code, string Out, string Err) Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null)
+    public static (int Code, string Out, string Err) Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, string? program = null)
     {
-        using var run = Start(args, environment);
+        using var run = Start(args, environment, program);
         return run.WaitForExit();
     }
 

@@ -25,8 +25,11 @@ public sealed record ShellOptions
 /// </summary>
 public static class DesktopShell
 {
-    /// <summary>Runs until done; returns the number of frames run. Saves the screenshot when asked.</summary>
-    public static int Run(Runtime runtime, ShellOptions options)
+    /// <summary>
+    /// Runs until done; returns the number of frames run and, when a screenshot was asked for,
+    /// whether it was saved (a failure is logged).
+    /// </summary>
+    public static (int Frames, bool ScreenshotSaved) Run(Runtime runtime, ShellOptions options)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(options);
@@ -40,6 +43,7 @@ public static class DesktopShell
         void OnQuit() => quit = true;
         Application.QuitRequested += OnQuit;
         int frames = 0;
+        bool screenshotSaved = false;
         bool? focused = null;
         try
         {
@@ -53,7 +57,11 @@ public static class DesktopShell
                 frames++;
                 if (options.Frames is { } max && frames >= max) break;
             }
-            if (options.ScreenshotPath != null && frames > 0) Screenshot.Save(options.ScreenshotPath);
+            if (options.ScreenshotPath != null)
+            {
+                if (frames > 0) screenshotSaved = Screenshot.Save(options.ScreenshotPath);
+                else Log.Error($"Screenshot {ShortText.Of(options.ScreenshotPath)}: the window closed before the first frame");
+            }
         }
         finally
         {
@@ -61,7 +69,7 @@ public static class DesktopShell
             runtime.SendApplicationQuit();
             Application.RaiseQuitting();
         }
-        return frames;
+        return (frames, screenshotSaved);
     }
 
     /// <summary>

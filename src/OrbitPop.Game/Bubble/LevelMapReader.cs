@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using OrbitPop.Engine;
 using OrbitPop.Game.Core;
 
 namespace OrbitPop.Game.Bubble;
@@ -146,7 +147,7 @@ public static class LevelMapReader
 
         string value = text.Substring(open + 1, close - open - 1);
         if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int size) || size <= 0)
-            throw new LevelMapException($"messed up level file, {name} is not a positive number: \"{value}\"");
+            throw new LevelMapException($"messed up level file, {name} is not a positive number: \"{ShortText.Of(value)}\"");
         return size;
     }
 
@@ -202,7 +203,7 @@ public static class LevelMapReader
                 }
                 if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int value)
                     || !BubbleKind.TryGetKindOfTileValue(value, out _))
-                    throw new LevelMapException($"messed up level file, bad cell @ {r}, {c}: \"{text}\"");
+                    throw new LevelMapException($"messed up level file, bad cell @ {r}, {c}: \"{ShortText.Of(text)}\"");
             }
         }
         if (center.Row < 0)

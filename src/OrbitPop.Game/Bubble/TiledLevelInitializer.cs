@@ -149,12 +149,12 @@ public sealed class TiledLevelInitializer : Behaviour
         if (!File.Exists(file)) return null;
         try
         {
-            return File.ReadAllText(file);
+            return LevelMapFile.ReadText(file);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (LevelMapException e)
         {
             // An unreadable copy is as good as a missing one: play the shipped map.
-            Log.Warning($"Remote map '{file}' could not be read: {e.Message}");
+            Log.Warning("Remote map could not be read: " + e.Message);
             return null;
         }
     }

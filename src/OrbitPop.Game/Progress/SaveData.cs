@@ -19,6 +19,12 @@ public class SaveData : IJsonOnDeserialized
     /// <summary>Map id + "_level" + level number of the map being played; not stored.</summary>
     [JsonIgnore] public string? CurrentLevelID;
 
+    /// <summary>
+    /// Set while a run plays a level picked for it alone (the command line's --level): the level it
+    /// plays, and the player's own current level, which the file keeps. Not stored.
+    /// </summary>
+    [JsonIgnore] public (int Played, int Stored)? CurrentLevelOverride;
+
     [JsonPropertyOrder(5)] public int totalCoinCount;
     [JsonPropertyOrder(6)] public int totalStarCount;
     [JsonPropertyOrder(7)] public int rainbowSpecialBubbleCount;

@@ -252,7 +252,15 @@ public static class SaveSystem
         }
     }
 
-    public static string ToJson(SaveData data) => JsonSerializer.Serialize(data, JsonOptions);
+    /// <summary>The record's file text. While a level override is being played, the player's own current level is written.</summary>
+    public static string ToJson(SaveData data)
+    {
+        if (data.CurrentLevelOverride is not { } over || over.Played != data.currentLevel)
+            return JsonSerializer.Serialize(data, JsonOptions);
+        data.currentLevel = over.Stored;
+        try { return JsonSerializer.Serialize(data, JsonOptions); }
+        finally { data.currentLevel = over.Played; }
+    }
 
     /// <summary>Parses a record; throws <see cref="JsonException"/> for text that is not one.</summary>
     public static SaveData FromJson(string json) =>

@@ -38,6 +38,8 @@ public static class StartScene
         if (LevelOverride is not int level) return;
         int clamped = Math.Clamp(level, 1, Parameters.TotalLevels);
         if (clamped != level) Log.Error($"Level {level} does not exist; playing level {clamped}");
+        // The file keeps the player's own level (and so stays within the levels they have reached).
+        data.CurrentLevelOverride = (clamped, data.CurrentLevelOverride?.Stored ?? data.currentLevel);
         data.currentLevel = clamped;
     }
 

@@ -213,6 +213,10 @@ public class LevelSetupTests
         Assert.Equal(GameMainScene.Name, s.Host.Runtime.Scenes.ActiveScene.name);
         Assert.Equal("original_level12", s.Data.CurrentLevelID);
         Assert.Equal(12, s.Data.currentLevel);
+        // Not when the record is saved either: the next plain start opens the player's own level.
+        SaveSystem.SaveObject(s.Data);
+        Assert.Equal(12, s.Data.currentLevel);
         Assert.Equal(1, SaveSystem.LoadObject().currentLevel);
+        Assert.Empty(s.Errors);
     }
 }
