@@ -143,6 +143,36 @@ public partial class Bubble : Behaviour
         SetDensityForKind();
     }
 
+    /// <summary>
+    /// Puts <paramref name="fresh"/> where the current kind visual hangs (under the bubble, or its
+    /// sleeper while asleep) with its pose and drawing order, makes it the bubble's kind and
+    /// gives back the old visual, detached; none when there was none.
+    /// </summary>
+    public BubbleKind? ReplaceKind(BubbleKind fresh)
+    {
+        var old = BubbleKind;
+        if (old is null || ReferenceEquals(old, fresh))
+        {
+            SetKind(fresh);
+            return null;
+        }
+        var from = old.transform;
+        var t = fresh.transform;
+        t.SetParent(from.parent ?? transform, false);
+        t.localPosition = from.localPosition;
+        t.localRotation = from.localRotation;
+        t.localScale = from.localScale;
+        if (old.GetComponent<SpriteRenderer>() is { } shown && fresh.GetComponent<SpriteRenderer>() is { } renderer)
+        {
+            renderer.sortingOrder = shown.sortingOrder;
+            renderer.color = shown.color;
+        }
+        BubbleKind = fresh;
+        SetDensityForKind();
+        from.SetParent(null, true);
+        return old;
+    }
+
     public void SetDensityForKind() =>
         SetDesiredDensity(BubbleKind is null ? Core.BubbleKind.NoKindDensity : Core.BubbleKind.DensityOf(BubbleKind.Kind));
 

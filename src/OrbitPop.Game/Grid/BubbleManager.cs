@@ -144,6 +144,21 @@ public partial class BubbleManager : Behaviour
         return bubble;
     }
 
+    /// <summary>
+    /// Gives a bubble (the shooter's, as a rule) the kind of a throwable kind index. A fresh kind
+    /// visual takes the shown one's place, pose and drawing order, and the old visual goes back
+    /// to its pool: drawing the new sprite on the old visual would leave its symbol and overlays
+    /// on show and put a visual with a foreign sprite back into its kind's pool.
+    /// </summary>
+    public void ChangeKind(int throwableBubbleKindIndex, Bubble bubble)
+    {
+        var fresh = GetNewBubbleVisualForKind(throwableBubbleKindIndex);
+        if (fresh is null) return;
+        var old = bubble.ReplaceKind(fresh);
+        if (old is not null) ObjectPool.PoolBackOrDestroy(old.gameObject);
+        Log.Error("New kind: " + fresh.Kind);
+    }
+
     /// <summary>A line from the pool with no ends yet.</summary>
     public ConnectorLine? GetConnectorLineFromPool()
     {
