@@ -64,6 +64,7 @@ public static class GameLauncher
 
         launch.SetupFailed = OrbitPop.Game.Bubble.TiledLevelInitializer.SetupFailed;
         bool reportFailed = o.ReportPath != null && !WriteReport(o.ReportPath, runtime, frames, launch);
+        launch.Figures.Dispose();
         Log.Written -= WriteToConsole;
         if (launch.SetupFailed) Console.Error.WriteLine($"orbitpop: the level could not be set up: {OrbitPop.Game.Bubble.TiledLevelInitializer.SetupError}");
         // The files asked for are the run's result: not writing one is a failure, not a success.
@@ -130,6 +131,9 @@ public sealed class LaunchInfo
 {
     public int? Level { get; init; }
     public bool SetupFailed { get; set; }
+
+    /// <summary>The run's frame and memory figures.</summary>
+    public required RunFigures Figures { get; init; }
     public Func<IEnumerable<KeyValuePair<string, object?>>>? ExtraFields { get; set; }
 
     public IEnumerable<KeyValuePair<string, object?>> ReportFields() => ExtraFields?.Invoke() ?? [];

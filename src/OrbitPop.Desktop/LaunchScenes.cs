@@ -13,18 +13,19 @@ public static class LaunchScenes
     {
         SceneCatalog.RegisterAll(runtime);
         PlayReport.Attach();
-        runtime.UpdateMeasured += PlayReport.SampleFrame;
         SlowFrameTrace.AttachIfAsked(runtime);
         GameMainInputWiring.AutoplayEnabled = o.Autoplay;
         StartScene.LevelOverride = o.Level;
         // Read and checked by the option parser.
         TiledLevelInitializer.MapOverrideText = o.MapText;
 
-        var info = new LaunchInfo { Level = o.Level };
+        var info = new LaunchInfo { Level = o.Level, Figures = new RunFigures(runtime) };
         info.ExtraFields = () =>
         {
             info.SetupFailed = TiledLevelInitializer.SetupFailed;
-            return LevelReport.Fields().Concat(PlayReport.Fields()).Concat(LevelOutcomeReport.Fields()).Concat(FeedbackReport.Fields());
+            return LevelReport.Fields().Concat(PlayReport.Fields()).Concat(LevelOutcomeReport.Fields()).Concat(FeedbackReport.Fields())
+                .Concat(RunFigures.Fields(info.Figures.Run, info.Figures.PeakMemoryMb))
+                .Append(new("levels", info.Figures.Levels()));
         };
         var first = o.Sandbox ? SandboxScene.Name : SceneCatalog.FirstScene(runtime);
         runtime.Scenes.LoadSceneNow(first);

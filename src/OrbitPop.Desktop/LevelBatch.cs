@@ -19,12 +19,15 @@ public static class LevelBatch
     {
         var (from, to) = o.Levels!.Value;
         var rows = new List<Dictionary<string, object?>>();
+        var batch = new FrameTally();
+        double batchPeakMb = ProcessMemory.PeakResidentMb();
         AutoplayPanels.PressEndButtons = false;
         // Level tuning wants each level's own difficulty, without extra moves bought with saved coins.
         AutoplayPanels.BuyExtraMoves = Environment.GetEnvironmentVariable("ORBITPOP_BOT_NO_REVIVE") != "1";
         for (int level = from; level <= to && !QuitSignals.Requested; level++)
         {
             Log.Clear();
+            ProcessMemory.ResetPeak(); // each row its own peak
             using var runtime = new Runtime(o.Seed + level);
             var launch = LaunchScenes.Prepare(runtime, o with { Level = level });
             int coinsBefore = OrbitPop.Game.Progress.LoadedData.Data?.totalCoinCount ?? 0;
@@ -39,6 +42,11 @@ public static class LevelBatch
                 if (OrbitPop.Game.Bubble.TiledLevelInitializer.SetupFailed) break;
             }
             runtime.SendApplicationQuit();
+            launch.Figures.Dispose();
+            var figures = launch.Figures.Run;
+            double peakMb = launch.Figures.PeakMemoryMb;
+            batch.Add(figures);
+            batchPeakMb = Math.Max(batchPeakMb, peakMb);
             var fields = new Dictionary<string, object?>();
             foreach (var (k, v) in PlayReport.Fields().Concat(LevelOutcomeReport.Fields())) fields[k] = v;
             var row = new Dictionary<string, object?>
@@ -51,20 +59,27 @@ public static class LevelBatch
                 ["movesLeft"] = fields["movesLeft"],
                 ["coinsEarned"] = (OrbitPop.Game.Progress.LoadedData.Data?.totalCoinCount ?? 0) - coinsBefore,
                 ["gameSeconds"] = Math.Round(runtime.TimeState.time, 2),
-                ["meanFrameMs"] = fields["meanFrameMs"],
-                ["maxFrameMs"] = fields["maxFrameMs"],
+                ["frames"] = figures.Frames,
+            };
+            foreach (var (k, v) in RunFigures.Fields(figures, peakMb)) row[k] = v;
+            foreach (var (k, v) in new Dictionary<string, object?>
+            {
                 ["exceptions"] = runtime.ExceptionCount,
                 ["errors"] = Log.Errors.Distinct().ToArray(),
-            };
+            }) row[k] = v;
             rows.Add(row);
             Console.WriteLine($"level {level,3}: {row["outcome"],-7} stars {row["stars"]} shots {row["shots"],3} moves left {row["movesLeft"],3} coins +{row["coinsEarned"],-4} exceptions {row["exceptions"]} errors {((string[])row["errors"]!).Length}");
         }
         PrintSummary(rows);
+        var run = new Dictionary<string, object?> { ["levels"] = $"{from}-{to}", ["frames"] = batch.Frames };
+        foreach (var (k, v) in RunFigures.Fields(batch, batchPeakMb)) run[k] = v;
+        Console.WriteLine($"whole run: {batch.Frames} frames, mean {run["meanFrameMs"]} ms, max {run["maxFrameMs"]} ms, max cpu {run["maxFrameCpuMs"]} ms, peak memory {run["peakMemoryMb"]} MB");
         if (o.ReportPath != null)
         {
+            run["rows"] = rows;
             var dir = Path.GetDirectoryName(Path.GetFullPath(o.ReportPath));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            File.WriteAllText(o.ReportPath, JsonSerializer.Serialize(rows, GameLauncher.ReportJson));
+            File.WriteAllText(o.ReportPath, JsonSerializer.Serialize(run, GameLauncher.ReportJson));
         }
         return rows.Any(r => (int)r["exceptions"]! > 0 || (string)r["outcome"]! is "error" or "stuck") ? 1 : 0;
     }

@@ -32,10 +32,16 @@ public sealed class Runtime : IDisposable
     /// <summary>Exceptions that escaped a component callback, routine or tween (each logged with its stack).</summary>
     public int ExceptionCount { get; private set; }
 
-    /// <summary>Seconds of the last frame's update work (not drawing), for reports.</summary>
+    /// <summary>Seconds of the last frame's update work up to LateUpdate and audio (no drawing, no end-of-frame work).</summary>
     public double LastUpdateSeconds { get; private set; }
 
-    /// <summary>Raised after each frame with <see cref="LastUpdateSeconds"/>, for hosts that report frame times.</summary>
+    /// <summary>Seconds of all of the last frame's work but drawing: the update, end-of-frame routines, destroys and scene loads.</summary>
+    public double LastFrameSeconds { get; private set; }
+
+    /// <summary>The game thread's own CPU seconds over the same work as <see cref="LastFrameSeconds"/>.</summary>
+    public double LastFrameCpuSeconds { get; private set; }
+
+    /// <summary>Raised after each frame with <see cref="LastFrameSeconds"/>, for hosts that report frame times.</summary>
     public event Action<double>? UpdateMeasured;
 
     /// <summary>When on, <see cref="PhaseSeconds"/> holds the last frame's update time split by phase.</summary>
@@ -122,6 +128,7 @@ public sealed class Runtime : IDisposable
     public void Frame(float realDeltaSeconds, Action? draw = null)
     {
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        double cpuStarted = ThreadCpuClock.Seconds();
         if (MeasurePhases) { Array.Clear(PhaseSeconds); _phaseStamp = started; }
         var ts = TimeState;
         ts.frameCount++;
@@ -170,16 +177,30 @@ public sealed class Runtime : IDisposable
         EndPhase(FramePhase.LateUpdate);
         Audio.Update();
         EndPhase(FramePhase.Audio);
-        LastUpdateSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
+        long updated = System.Diagnostics.Stopwatch.GetTimestamp();
+        LastUpdateSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(started, updated).TotalSeconds;
 
-        draw?.Invoke();
+        // Drawing is the host's; its time is left out of the frame's.
+        double drawSeconds = 0, drawCpu = 0;
+        if (draw != null)
+        {
+            double cpuBefore = ThreadCpuClock.Seconds();
+            draw();
+            long drawn = System.Diagnostics.Stopwatch.GetTimestamp();
+            drawSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(updated, drawn).TotalSeconds;
+            drawCpu = ThreadCpuClock.Seconds() - cpuBefore;
+            if (MeasurePhases) _phaseStamp = drawn;
+        }
 
         Routines.TickEndOfFrame();
         Lifecycle.ProcessDestroys();
         Lifecycle.ApplyPending();
         Scenes.ApplyPending();
         Input.EndFrame();
-        UpdateMeasured?.Invoke(LastUpdateSeconds);
+        EndPhase(FramePhase.EndOfFrame);
+        LastFrameSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds - drawSeconds;
+        LastFrameCpuSeconds = ThreadCpuClock.Seconds() - cpuStarted - drawCpu;
+        UpdateMeasured?.Invoke(LastFrameSeconds);
     }
 
     public void SendApplicationPause(bool paused) => Lifecycle.Broadcast(Lifecycle.Msg.Pause, paused);
@@ -201,5 +222,5 @@ public sealed class Runtime : IDisposable
 /// <summary>The parts of a frame's update, in the order they run.</summary>
 public enum FramePhase
 {
-    Starts, Input, FixedUpdate, PhysicsStep, Contacts, Update, Routines, Tweens, LateUpdate, Audio, Count,
+    Starts, Input, FixedUpdate, PhysicsStep, Contacts, Update, Routines, Tweens, LateUpdate, Audio, EndOfFrame, Count,
 }
