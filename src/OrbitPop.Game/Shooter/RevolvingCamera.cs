@@ -155,10 +155,10 @@ public sealed partial class RevolvingCamera : Behaviour
     {
         float t = Math.Clamp(((Shooter?.FurthestBubbleDistance ?? 0f) - RestingZoomFromDistance) / RestingZoomDistanceRange, 0f, 1f);
         ZoomRate = _targetZoomRate = RestingZoomNear - RestingZoomSpan * t;
-        FitToCluster();
         _isUserZoomBackTweenEnded = true;
         float remote = RemoteDynamicZoomStartMagnitude();
         if (remote > 0f) dynamicZoomStartMagnitude = remote;
+        FitToCluster();
         _started = true;
         StartRoutine(ManageTouchInput());
     }
@@ -172,6 +172,9 @@ public sealed partial class RevolvingCamera : Behaviour
         var fit = Framing.FitTo(Shooter.FurthestBubbleDistance, orbit, _targetZoomRate, Camera.aspect);
         _defaultCameraSize = fit.DefaultSize;
         CameraBubbleDistanceWithNoZoom = fit.DistanceWithNoZoom;
+        // A level that opens in the moving mode opens at its resting size, so its first frames do
+        // not show the cluster overflowing the view while the size catches up.
+        if (orbit >= dynamicZoomStartMagnitude) Camera.orthographicSize = _defaultCameraSize / _targetZoomRate;
     }
 
     protected override void LateUpdate()
