@@ -27,6 +27,9 @@ public static class GameStatics
         OrbitPop.Game.Bubble.Bubble.BlackHoleLocator = null;
         MusicPlayer.Instance = null;
         VolumeLevelsManager.Instance = null;
+        OrbitPop.Game.Pause.PausePanelButtons.isPaused = false;
+        OrbitPop.Game.Pause.PausePanelButtonsHandler.IsPaused = false;
+        OrbitPop.Game.Pause.PausePanelMethods.instance = null;
         Parameters.SleepEnabled = true;
         Parameters.PopEnabled = true;
         OrbitPop.Game.Map.ShellStatics.Reset();

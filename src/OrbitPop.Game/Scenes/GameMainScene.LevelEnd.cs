@@ -48,10 +48,10 @@ public static class GameMainLevelEndWiring
     private const float ButtonFontSize = 60f;
     private const float CloseButtonSize = 130f;
 
-    private static readonly Color Ink = Hex(0x3A, 0x2A, 0x58);
+    internal static readonly Color Ink = Hex(0x3A, 0x2A, 0x58);
     private static readonly Color Gold = Hex(0xFF, 0xC2, 0x1A);
     private static readonly Color FireColor = new(1f, 0.55f, 0.1f, 0.9f);
-    private static readonly Color TextOutline = new(0.16f, 0.1f, 0.28f, 0.9f);
+    internal static readonly Color TextOutline = new(0.16f, 0.1f, 0.28f, 0.9f);
 
     /// <summary>What <see cref="Add"/> made.</summary>
     public sealed record Parts(
@@ -255,7 +255,7 @@ public static class GameMainLevelEndWiring
     }
 
     // A themed card with its headline flag; hidden until opened.
-    private static (Transform, Popup) Panel(string name, Transform canvas, string theme, float height)
+    internal static (Transform, Popup) Panel(string name, Transform canvas, string theme, float height)
     {
         var root = Rect(name, canvas, Vector2.Zero, new Vector2(PanelWidth, height));
         Sliced(root.gameObject, "panel_" + theme);
@@ -276,7 +276,7 @@ public static class GameMainLevelEndWiring
 
     private static Color Shade(Color c, float f) => new(c.r * f, c.g * f, c.b * f, 1f);
 
-    private static Image Sliced(GameObject go, string sprite)
+    internal static Image Sliced(GameObject go, string sprite)
     {
         var image = go.AddComponent<Image>();
         image.sprite = GameSprites.Get(sprite);
@@ -284,7 +284,7 @@ public static class GameMainLevelEndWiring
         return image;
     }
 
-    private static Image Icon(GameObject go, string sprite)
+    internal static Image Icon(GameObject go, string sprite)
     {
         var image = go.AddComponent<Image>();
         image.sprite = GameSprites.Get(sprite);
@@ -296,7 +296,7 @@ public static class GameMainLevelEndWiring
     private static void Star(string name, Transform parent, Vector2 position, float size) =>
         Icon(Rect(name, parent, position, new Vector2(size, size)).gameObject, PanelParts.GrayStarSprite);
 
-    private static Label Text(string name, Transform parent, Vector2 position, Vector2 size, string text, float fontSize, Color color)
+    internal static Label Text(string name, Transform parent, Vector2 position, Vector2 size, string text, float fontSize, Color color)
     {
         var label = Rect(name, parent, position, size).gameObject.AddComponent<Label>();
         label.text = text;
@@ -307,7 +307,7 @@ public static class GameMainLevelEndWiring
         return label;
     }
 
-    private static Button RectButton(string name, Transform parent, Vector2 position, string theme, string text,
+    internal static Button RectButton(string name, Transform parent, Vector2 position, string theme, string text,
         float width = RectButtonWidth, float height = RectButtonHeight)
     {
         var rt = Rect(name, parent, position, new Vector2(width, height));

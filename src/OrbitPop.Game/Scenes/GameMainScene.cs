@@ -115,6 +115,7 @@ public static class GameMainScene
         GameMainFeedbackWiring.Add(levelEnd.Hud, levelEnd.CoinCounterSlot, camera,
             anchor.GetComponent<SpriteRenderer>(), shooterRig.Shooter, inputRig.Camera, manager, levelEnd.PowerUpBar);
         SoundWiring.AddSoundManager();
+        GameMainPauseWiring.Add(levelEnd.Hud, inputRig.Camera);
         BuildErrorPanel(theme);
     }
 

@@ -31,6 +31,7 @@ public static class ArtLibrary
         all.AddRange(MapArt.Defs());
         all.AddRange(BackgroundArt.Defs());
         all.AddRange(EffectArt.Defs());
+        all.AddRange(SettingsArt.Defs());
         return all.ToArray();
     }
 
