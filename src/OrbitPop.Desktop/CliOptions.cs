@@ -25,6 +25,8 @@ public sealed record CliOptions
     public bool Sandbox { get; init; }
     public bool Autoplay { get; init; }
     public (int From, int To)? Levels { get; init; }
+    /// <summary>Keys pressed by script at given frames (screenshots of panels, checks).</summary>
+    public IReadOnlyList<KeyPress> Presses { get; init; } = [];
 
     /// <summary>
     /// Parses and validates; on failure returns null and the message to print. Nothing here writes
@@ -48,10 +50,11 @@ public sealed record CliOptions
         var sandbox = new Option<bool>("--sandbox") { Description = "Open the physics sandbox instead of the game." };
         var levels = new Option<string?>("--levels") { Description = "With --headless --autoplay: play levels A-B in turn and report one row per level." };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the bot play, through the same input as a player (repeatable with --seed)." };
+        var press = new Option<string[]>("--press") { Description = "Press KEY at frame N, as KEY@N (e.g. esc@90); repeatable." };
 
         var root = new RootCommand("OrbitPop - a bubble shooter where the cluster is alive.")
         {
-            level, map, dataDir, seed, window, fullscreen, frames, screenshot, headless, report, gallery, checkPng, sandbox, autoplay, levels,
+            level, map, dataDir, seed, window, fullscreen, frames, screenshot, headless, report, gallery, checkPng, sandbox, autoplay, levels, press,
         };
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
@@ -112,6 +115,13 @@ public sealed record CliOptions
                 return (null, "--levels needs --headless and --autoplay.", false);
             o = o with { Levels = (a, b) };
         }
+        var presses = new List<KeyPress>();
+        foreach (var p in result.GetValue(press) ?? [])
+        {
+            if (!KeyPress.TryParse(p, out var kp)) return (null, $"--press must look like esc@90: a key name and a frame of 1 or more (got '{ShortText.Of(p)}').", false);
+            presses.Add(kp);
+        }
+        o = o with { Presses = presses };
         var w = result.GetValue(window);
         if (w != null)
         {

@@ -14,6 +14,7 @@ public static class LaunchScenes
         SceneCatalog.RegisterAll(runtime);
         PlayReport.Attach();
         SlowFrameTrace.AttachIfAsked(runtime);
+        KeyPress.Attach(runtime, o.Presses);
         GameMainInputWiring.AutoplayEnabled = o.Autoplay;
         StartScene.LevelOverride = o.Level;
         // Read and checked by the option parser.

@@ -45,7 +45,19 @@ public sealed class CommandLineInputTests : IDisposable
         { ["--headless", "--screenshot", "shot.png"], "--screenshot needs the window" },
         { ["--level", new string('7', 100_000)], "Cannot parse argument '7777" },
         { ["--window", new string('x', 100_000)], "--window must look like 540x960" },
+        { ["--press", "esc@0"], "--press must look like esc@90" },
+        { ["--press", "esc"], "--press must look like esc@90" },
+        { ["--press", "nosuchkey@5"], "--press must look like esc@90" },
+        { ["--press", "5@5"], "--press must look like esc@90" },
     };
+
+    [Fact]
+    public void Presses_name_a_key_and_a_frame_and_may_repeat()
+    {
+        var (options, error, _) = CliOptions.Parse(["--press", "esc@60", "--press", "Space@61"], NoEnvironment);
+        Assert.Null(error);
+        Assert.Equal([new KeyPress(OrbitPop.Engine.KeyCode.Escape, 60), new KeyPress(OrbitPop.Engine.KeyCode.Space, 61)], options!.Presses);
+    }
 
     [Theory]
     [MemberData(nameof(EmptyValues))]

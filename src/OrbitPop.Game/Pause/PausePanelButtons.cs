@@ -71,7 +71,9 @@ public sealed class PausePanelButtons : Behaviour
         if (_dim is { } dim)
         {
             dim.gameObject.SetActive(true);
-            dim.transform.SetSiblingIndex(_pausePanel.transform.GetSiblingIndex());
+            // Right behind the panel, in front of the rest.
+            dim.transform.SetAsLastSibling();
+            _pausePanel.transform.SetAsLastSibling();
             Tweens.Kill(dim);
             dim.color = new Color(dim.color.r, dim.color.g, dim.color.b, 0f);
             dim.DOFade(dimAlpha, openDuration * 0.6f).SetUpdate(true).SetTarget(dim);

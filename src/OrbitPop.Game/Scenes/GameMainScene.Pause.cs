@@ -19,7 +19,7 @@ public static class GameMainPauseWiring
     // ---- tuning, all in one place (canvas units of the 1080 x 1920 reference) ----
     private const float PauseButtonSize = 130f;
     private static readonly Vector2 PauseButtonPosition = new(24f + PauseButtonSize / 2, -(24f + 210f + 24f + PauseButtonSize / 2)); // from the top-left corner, under the top bar
-    private const float PanelHeight = 1280f;
+    private const float PanelHeight = 1060f;
     private const float PanelTopY = 1700f;                  // off the top of the screen
     private const float WideButtonWidth = 620f;
     private const float SmallButtonWidth = 300f;
@@ -73,19 +73,19 @@ public static class GameMainPauseWiring
         buttons.closeDuration = CloseSeconds;
         pauseButton.onClick.AddListener(buttons.OnSettingsButtonClicked);
 
-        SettingsControls.MusicRow(panel, new Vector2(0, 400));
-        SettingsControls.EffectsRow(panel, new Vector2(0, 270));
+        SettingsControls.MusicRow(panel, new Vector2(0, 320));
+        SettingsControls.EffectsRow(panel, new Vector2(0, 190));
 
-        var moving = RectButton("Moving Camera Button", panel, new Vector2(0, 110), theme, PausePanelButtons.EnableMovingCameraText, WideButtonWidth, ButtonHeight - 20);
+        var moving = RectButton("Moving Camera Button", panel, new Vector2(0, 45), theme, PausePanelButtons.EnableMovingCameraText, WideButtonWidth, ButtonHeight - 20);
         moving.onClick.AddListener(buttons.OnEnableMovingCamButtonPressed);
         buttons.movingCameraLabel = PanelParts.Find<Label>(moving.transform, "Label");
         if (buttons.movingCameraLabel is { } movingLabel) movingLabel.fontSize = 44f;
 
-        var resume = RectButton("Resume Button", panel, new Vector2(0, -80), theme, "resume", WideButtonWidth, ButtonHeight + 20);
+        var resume = RectButton("Resume Button", panel, new Vector2(0, -135), theme, "resume", WideButtonWidth, ButtonHeight + 20);
         resume.onClick.AddListener(buttons.OnResumeButtonClicked);
-        var tryAgain = RectButton("Try Again Button", panel, new Vector2(-165, -290), theme, "try again", SmallButtonWidth, ButtonHeight);
+        var tryAgain = RectButton("Try Again Button", panel, new Vector2(-165, -330), theme, "try again", SmallButtonWidth, ButtonHeight);
         tryAgain.onClick.AddListener(buttons.OnTryAgainButtonPressed);
-        var map = RectButton("Map Button", panel, new Vector2(165, -290), theme, "map", SmallButtonWidth, ButtonHeight);
+        var map = RectButton("Map Button", panel, new Vector2(165, -330), theme, "map", SmallButtonWidth, ButtonHeight);
         map.onClick.AddListener(buttons.OnBackButtonPressed);
 
         var rect = panel.gameObject.GetComponent<RectTransform>()!;

@@ -1,6 +1,7 @@
 using System.Collections;
 using OrbitPop.Engine;
 using OrbitPop.Game.Core;
+using OrbitPop.Game.Map;
 
 namespace OrbitPop.Game.Sound;
 
@@ -50,7 +51,7 @@ public sealed class MusicPlayer : Behaviour
             return;
         }
         Instance = this;
-        GameObject.DontDestroyOnLoad(gameObject);
+        DontDestroyParentManager.Ensure().MakeChild(gameObject);
     }
 
     protected override void OnDestroy()
@@ -103,9 +104,8 @@ public sealed class MusicPlayer : Behaviour
         else DoFadeAndPlay(menuMusic, true, 0f, 1f);
     }
 
-    /// <summary>The scene names the music listens for, under either of their names.</summary>
-    public static bool IsGameScene(string? name) => name is "GameMain" or "Game Scene";
-    public static bool IsMapScene(string? name) => name is "LevelDesignNew" or "Level Select Scene";
+    private static bool IsGameScene(string? name) => name is not null && SceneNames.IsGame(name);
+    private static bool IsMapScene(string? name) => name is not null && SceneNames.IsMap(name);
 
     private void OnSceneLoaded(Scene scene)
     {

@@ -1,4 +1,5 @@
 using OrbitPop.Engine;
+using OrbitPop.Game.Map;
 
 namespace OrbitPop.Game.Sound;
 
@@ -25,7 +26,7 @@ public sealed class VolumeLevelsManager : Behaviour
             return;
         }
         Instance = this;
-        GameObject.DontDestroyOnLoad(gameObject);
+        DontDestroyParentManager.Ensure().MakeChild(gameObject);
         mixer ??= Runtime.Current.Audio.Mixer;
         ExposeParameters(mixer);
     }

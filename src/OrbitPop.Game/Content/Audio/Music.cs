@@ -44,8 +44,8 @@ public static class Music
             for (int i = 0; i < order.Length; i++)
                 s.Play(Keys, tones[order[i] % tones.Length] + 12, at + i * 0.5f, 0.5f, i % 2 == 0 ? 0.55f : 0.4f, 0.9f);
             for (int i = 0; i < 8; i++) s.Play(Shaker, 0, at + i * 0.5f, 0.5f, i % 2 == 0 ? 0.5f : 0.9f);
-            s.Play(Kick, 0, at, 1f, 0.45f);
-            if (bar >= 8) s.Play(Kick, 0, at + 2f, 1f, 0.35f);
+            s.Play(Kick, 0, at, 1f, 0.35f);
+            if (bar >= 8) s.Play(Kick, 0, at + 2f, 1f, 0.28f);
         }
 
         const string verse =
@@ -83,8 +83,8 @@ public static class Music
             int[] order = [0, 2, 1, 2, 0, 2, 1, 2];
             for (int i = 0; i < order.Length; i++)
                 s.Play(Marimba, tones[order[i]] + 12, at + i * 0.5f, 0.5f, i % 2 == 0 ? 0.55f : 0.4f);
-            s.Play(Kick, 0, at, 1f, 0.8f);
-            s.Play(Kick, 0, at + 2f, 1f, 0.7f);
+            s.Play(Kick, 0, at, 1f, 0.6f);
+            s.Play(Kick, 0, at + 2f, 1f, 0.5f);
             if (bar >= 8) s.Play(Kick, 0, at + 2.5f, 1f, 0.45f);
             s.Play(Snare, 0, at + 1f, 1f, 0.6f);
             s.Play(Snare, 0, at + 3f, 1f, 0.6f);
