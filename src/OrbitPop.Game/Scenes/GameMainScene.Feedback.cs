@@ -224,6 +224,7 @@ public static class GameMainFeedbackWiring
         var r = go.AddComponent<SpriteRenderer>();
         if (SpriteLibrary.TryGet("coin", out var sprite)) r.sprite = sprite;
         r.sortingOrder = WorldCoinSortingOrder;
+        r.keepUpright = true;
         go.transform.localScale = new Vector3(WorldCoinScale);
     });
 

@@ -166,6 +166,7 @@ public static class GameMainScene
         var sprite = go.AddComponent<SpriteRenderer>();
         sprite.sprite = GameSprites.Get("center_anchor");
         sprite.sortingOrder = AnchorSortingOrder;
+        sprite.keepUpright = true;
         var hold = go.AddComponent<RelativeJoint2D>();
         hold.autoConfigureOffset = false;
         hold.connectedBody = pinBody;
@@ -306,13 +307,17 @@ public static class GameMainScene
 
         protected override void LateUpdate()
         {
-            if (_shown || !TiledLevelInitializer.SetupFailed || Panel is null) return;
+            if (_shown)
+            {
+                FollowView(Camera.main);
+                return;
+            }
+            if (!TiledLevelInitializer.SetupFailed || Panel is null) return;
             _shown = true;
             var camera = Camera.main;
             float halfH = camera?.orthographicSize ?? MinCameraHalfHeight;
             float scale = halfH / MinCameraHalfHeight;
-            var at = camera?.transform.position ?? Vector3.Zero;
-            transform.position = new Vector3(at.X, at.Y, 0);
+            FollowView(camera);
 
             float width = 2 * halfH * ReferenceAspect;
             if (Dim is not null) Dim.size = new Vector2(width * 3, halfH * 2 + 2);
@@ -329,6 +334,15 @@ public static class GameMainScene
                 ErrorLine.transform.localPosition = new Vector3(0, -halfH * 0.07f, 0);
             }
             Panel.SetActive(true);
+        }
+
+        // The view keeps turning with the shooter; the panel stays square on the screen.
+        private void FollowView(Camera? camera)
+        {
+            if (camera is null) return;
+            var at = camera.transform.position;
+            transform.position = new Vector3(at.X, at.Y, 0);
+            transform.eulerZ = camera.transform.eulerZ;
         }
     }
 }

@@ -172,6 +172,13 @@ public class LevelSetupTests
         Assert.True(panel.gameObject.activeInHierarchy);
         var labels = panel.gameObject.GetComponentsInChildren<TextLabel>().Select(l => l.text).ToArray();
         Assert.Equal(new[] { "This level could not be loaded", error }, labels);
+
+        // The view turns on with the orbiting shooter; the panel turns with it, square on screen.
+        s.Host.Step(120);
+        var camera = Camera.main!.transform;
+        Assert.True(MathF.Abs(camera.eulerZ) > 1f, $"the view turned ({camera.eulerZ})");
+        Assert.Equal(camera.eulerZ, panel.parent!.eulerZ, 2);
+        Assert.Equal(camera.position.X, panel.position.X, 3);
     }
 
     [Fact]
