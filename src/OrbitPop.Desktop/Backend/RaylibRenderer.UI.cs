@@ -103,8 +103,7 @@ public sealed partial class RaylibRenderer
         if (!label.GetScreenCorners(corners)) return;
         var r = label.GetDrawRect();
         if (!Frame2D.FromCorners(corners, r, out var frame)) return;
-        var outline = label.outlineColor;
-        outline = outline.WithAlpha(outline.a * color.a);
+        var outline = TextOutline.Faded(label.outlineColor, color.a);
         bool shaded = BeginMaterial(label.material);
         _text.Draw(label.text, frame, r, label.fontSize, label.horizontalAlignment, label.verticalAlignment,
             label.wrap, label.lineSpacing, PremulColor.From(Tint(color, label.material)), label.outlineWidth,

@@ -122,8 +122,7 @@ public sealed partial class RaylibRenderer
         var frame = Frame2D.FromWorld(view, proj.position, proj.angle, proj.scale);
         float h = label.alignment switch { TextAlignment.Left => 0f, TextAlignment.Right => 1f, _ => 0.5f };
         var color = label.color;
-        var outline = label.outlineColor;
-        outline = outline.WithAlpha(outline.a * color.a);
+        var outline = TextOutline.Faded(label.outlineColor, color.a);
         _text.Draw(label.text, frame, default, label.fontSize, h, 0.5f, false, label.lineSpacing,
             PremulColor.From(color), label.outlineWidth, PremulColor.From(outline));
     }

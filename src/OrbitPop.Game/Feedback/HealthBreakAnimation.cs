@@ -21,6 +21,7 @@ public sealed class HealthBreakAnimation : Behaviour
     private const float HeartFlySeconds = 0.5f;
     private const float HalvesSpreadSeconds = 0.8f;
     private const float HalvesDropSeconds = 0.7f;
+    private const float HalvesClearSeconds = 0.25f;    // real s: the halves shrink away once the fail panel opens
     private const float ShakeRandomness = 50f;
 
     public Transform? centerBubbleTransform;
@@ -149,7 +150,17 @@ public sealed class HealthBreakAnimation : Behaviour
         {
             Actions.LevelFailed.Raise();
             callback?.Invoke();
+            // The halves have told their story; they must not lie about under the fail panel.
+            ClearAway(left);
+            ClearAway(right);
         });
+    }
+
+    private static void ClearAway(GameObject? half)
+    {
+        if (half is null) return;
+        half.transform.DOScale(0f, HalvesClearSeconds).SetEase(Ease.InCubic).SetUpdate(true)
+            .OnComplete(() => GameObject.Destroy(half));
     }
 
     private void TakeLife()

@@ -17,8 +17,9 @@ public static class GameMainFeedbackWiring
 {
     // ---- tuning, all in one place (canvas units of the 1080 x 1920 reference unless noted) ----
 
-    // Streak multiplier under the top bar, with the flame behind it.
-    private static readonly Vector2 StreakTextPosition = new(0f, -330f);   // from the top edge
+    // Streak multiplier low on the left, beside the shooter, with the flame behind it: the view
+    // keeps the shooter at the bottom and the cluster above it, so this corner stays clear.
+    private static readonly Vector2 StreakTextPosition = new(-330f, 330f);  // from the bottom edge
     private static readonly Vector2 StreakTextSize = new(360f, 120f);
     private const float StreakFontSize = 96f;
     private static readonly Vector2 FireSize = new(260f, 300f);
@@ -28,11 +29,16 @@ public static class GameMainFeedbackWiring
     private const float StreakParticleRadius = 0.8f;                       // world units
     private const int StreakParticleSortingOrder = 60;
 
-    // Praise word and count, a little above the middle.
-    private static readonly Vector2 PraisePosition = new(0f, 420f);
-    private static readonly Vector2 CountPosition = new(0f, 320f);
+    // Praise word and count, a little above the middle, the count tucked under the word; each on a
+    // soft dark plate so the tinted text reads over bubbles of its own colour.
+    private static readonly Vector2 PraisePosition = new(0f, 430f);
+    private static readonly Vector2 CountPosition = new(0f, 335f);
     private const float PraiseFontSize = 110f;
     private const float CountFontSize = 64f;
+    private const float PraiseOutlineFraction = 0.08f;                     // of the font size
+    private const float PraiseHaloWidth = 820f;
+    private const float PraiseHaloHeightFactor = 2.4f;                     // of the font size
+    private static readonly Color PraiseHaloColor = new(0.1f, 0.05f, 0.2f, 0.7f);
 
     private const float FlyingCoinSize = 72f;
 
@@ -83,7 +89,7 @@ public static class GameMainFeedbackWiring
 
         // ---- streak ----
         // The flame first, then the text: children draw in order, so the text stays in front.
-        var streakRect = Rect("Streak", root, StreakTextPosition, StreakTextSize, top: true);
+        var streakRect = Rect("Streak", root, StreakTextPosition, StreakTextSize, bottom: true);
         var fire = Rect("Streak Fire", streakRect.transform, FireOffset, FireSize);
         var fireImage = fire.gameObject.AddComponent<Image>();
         fireImage.sprite = GameSprites.Get("particle_dot");
@@ -277,8 +283,21 @@ public static class GameMainFeedbackWiring
 
     private static AccomplishmentText PraiseDisplay(string name, Transform parent, Vector2 position, float fontSize)
     {
+        // The plate first, so it draws behind the text it follows.
+        var plate = Rect(name + " Halo", parent, position, new Vector2(PraiseHaloWidth, fontSize * PraiseHaloHeightFactor));
+        var plateImage = plate.gameObject.AddComponent<Image>();
+        plateImage.sprite = GameSprites.Get("particle_dot");
+        plateImage.color = PraiseHaloColor;
+        plateImage.raycastTarget = false;
+        plateImage.enabled = false;
+        var halo = plate.gameObject.AddComponent<LabelHalo>();
+        halo.image = plateImage;
+        halo.maxAlpha = PraiseHaloColor.a;
+
         var rect = Rect(name, parent, position, new Vector2(900f, fontSize * 1.4f));
         var label = AddLabel(rect.gameObject, "", fontSize, Color.white);
+        label.outlineWidth = fontSize * PraiseOutlineFraction;
+        halo.label = label;
         var display = rect.gameObject.AddComponent<AccomplishmentText>();
         display.text = label;
         return display;

@@ -48,6 +48,13 @@ public static class GameMainLevelEndWiring
     private const float ButtonFontSize = 60f;
     private const float CloseButtonSize = 130f;
 
+    // Button words in title case, as on every other button of the game.
+    private const string TryAgainLabel = "Try Again";
+    private const string NextLabel = "Next";
+    private const string CompleteHeadline = "Level complete!";
+    private const float CompletePanelHeight = 1240f;
+    private const float CompletePanelCentreY = -150f;   // canvas units below the middle
+
     internal static readonly Color Ink = Hex(0x3A, 0x2A, 0x58);
     private static readonly Color Gold = Hex(0xFF, 0xC2, 0x1A);
     private static readonly Color FireColor = new(1f, 0.55f, 0.1f, 0.9f);
@@ -177,21 +184,23 @@ public static class GameMainLevelEndWiring
 
     private static Popup BuildCompletePanel(Transform canvas, string theme, LevelEndButtons buttons)
     {
-        var (panel, popup) = Panel("Level Complete Panel", canvas, theme, 1120f);
+        // Set low enough that its flag clears the HUD bar, which slides down at the level end.
+        var (panel, popup) = Panel("Level Complete Panel", canvas, theme, CompletePanelHeight, CompletePanelCentreY);
+        Text("Complete Headline", panel, new Vector2(0, 480), new Vector2(700, 80), CompleteHeadline, 56f, Ink);
 
-        var stars = Rect(PanelParts.StarsName, panel, new Vector2(0, 330), new Vector2(700, 240));
+        var stars = Rect(PanelParts.StarsName, panel, new Vector2(0, 300), new Vector2(700, 240));
         Star("Star 1", stars.transform, new Vector2(-210, -15), 170);
         Star("Star 2", stars.transform, new Vector2(0, 25), 220);
         Star("Star 3", stars.transform, new Vector2(210, -15), 170);
         SoundWiring.AddStarTwinkles(stars.transform);
 
-        Text("Score Caption", panel, new Vector2(0, 160), new Vector2(600, 60), "Score", CaptionFontSize + 4, Ink);
-        Text(LevelCompletePanelOpener.ScoreTextName, panel, new Vector2(0, 80), new Vector2(700, 110), "0", 100f, Ink);
-        var reward = Text(LevelCompletePanelOpener.RewardTextName, panel, new Vector2(0, -45), new Vector2(760, 100), "-", 72f, Gold);
+        Text("Score Caption", panel, new Vector2(0, 135), new Vector2(600, 60), "Score", CaptionFontSize + 4, Ink);
+        Text(LevelCompletePanelOpener.ScoreTextName, panel, new Vector2(0, 55), new Vector2(700, 110), "0", 100f, Ink);
+        var reward = Text(LevelCompletePanelOpener.RewardTextName, panel, new Vector2(0, -70), new Vector2(760, 100), "-", 72f, Gold);
         reward.outlineColor = TextOutline;
         reward.outlineWidth = 4f;
 
-        var streakRect = Rect(LevelCompletePanelOpener.StreakTextName, panel, new Vector2(0, -165), new Vector2(400, 100));
+        var streakRect = Rect(LevelCompletePanelOpener.StreakTextName, panel, new Vector2(0, -190), new Vector2(400, 100));
         var fire = Rect(LevelCompletePanelOpener.FireName, streakRect.transform, Vector2.Zero, new Vector2(180, 180));
         var fireImage = fire.gameObject.AddComponent<Image>();
         fireImage.sprite = GameSprites.Get("particle_sparkle");
@@ -206,9 +215,9 @@ public static class GameMainLevelEndWiring
         streak.outlineWidth = 4f;
         streak.raycastTarget = false;
 
-        var tryAgain = RectButton("Try Again Button", panel, new Vector2(-200, -400), theme, "try again");
+        var tryAgain = RectButton("Try Again Button", panel, new Vector2(-200, -450), theme, TryAgainLabel);
         tryAgain.onClick.AddListener(buttons.OnTryAgainButtonPressed);
-        var next = RectButton("Next Button", panel, new Vector2(200, -400), theme, "next");
+        var next = RectButton("Next Button", panel, new Vector2(200, -450), theme, NextLabel);
         next.onClick.AddListener(buttons.OnNextLevelButtonPressed);
         return popup;
     }
@@ -222,42 +231,64 @@ public static class GameMainLevelEndWiring
         var right = Rect("Right Half", heart.transform, new Vector2(55, -12), new Vector2(170, 230));
         Icon(right.gameObject, "heart_right").transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.12f);
         Text("Fail Text", panel, new Vector2(0, -60), new Vector2(760, 100), "Level failed", 68f, Ink);
-        var tryAgain = RectButton("Try Again Button", panel, new Vector2(0, -280), theme, "try again");
+        var tryAgain = RectButton("Try Again Button", panel, new Vector2(0, -280), theme, TryAgainLabel);
         tryAgain.onClick.AddListener(buttons.OnTryAgainFailedButtonPressed);
         return popup;
     }
 
     private static Popup BuildEarnMovesPanel(Transform canvas, string theme)
     {
-        var (panel, popup) = Panel("Earn Moves Panel", canvas, theme, 960f);
-        Text("Offer Title", panel, new Vector2(0, 230), new Vector2(760, 100), "Out of moves!", 72f, Ink);
-        Text("Offer Text", panel, new Vector2(0, 120), new Vector2(760, 90), "Get more moves and play on", 46f, Ink);
+        var (panel, popup) = Panel("Earn Moves Panel", canvas, theme, EarnWithButton.Height);
+        var title = Text("Offer Title", panel, new Vector2(0, EarnWithButton.TitleY), new Vector2(760, 100), "Out of moves!", 72f, Ink);
+        var offer = Text("Offer Text", panel, new Vector2(0, EarnWithButton.TextY), new Vector2(760, 90), EarnWithButton.Text, 46f, Ink);
 
-        var gold = RectButton("Earn Moves Gold Button", panel, new Vector2(0, -110), theme, "", width: 480f, height: 170f);
+        var gold = RectButton("Earn Moves Gold Button", panel, new Vector2(0, -150), theme, "", width: 480f, height: 170f);
         var coin = Rect("Coin Icon", gold.transform, new Vector2(-120, 6), new Vector2(100, 100));
         Icon(coin.gameObject, "coin");
-        var price = Text("Price Text", gold.transform, new Vector2(50, 6), new Vector2(240, 110),
-            Parameters.EarnMovesPriceGold.ToString(System.Globalization.CultureInfo.InvariantCulture), ButtonFontSize + 6, Color.white);
+        var price = Text("Price Text", gold.transform, new Vector2(50, 6), new Vector2(240, 110), PriceText, ButtonFontSize + 6, Color.white);
         price.outlineColor = TextOutline;
         price.outlineWidth = 4f;
         var goldButton = gold.gameObject.AddComponent<EarnMovesGoldButton>();
         goldButton._earnButtonCoins = gold;
         gold.onClick.AddListener(goldButton.OnEarnMovesClicked);
 
-        var closeRect = Rect("Close Button", panel, new Vector2(PanelWidth / 2 - 60, 960f / 2 - 40), new Vector2(CloseButtonSize, CloseButtonSize));
+        // What the moves cost, shown in place of the button when the player cannot pay.
+        var note = Rect("Price Note", panel, new Vector2(0, EarnWithoutButton.TextY - 120), new Vector2(360, 100));
+        Icon(Rect("Coin Icon", note.transform, new Vector2(-80, 0), new Vector2(84, 84)).gameObject, "coin");
+        Text("Price Text", note.transform, new Vector2(50, 0), new Vector2(200, 90), PriceText, 64f, Ink);
+        note.gameObject.SetActive(false);
+
+        var closeRect = Rect("Close Button", panel, new Vector2(PanelWidth / 2 - 60, EarnWithButton.Height / 2 - 40), new Vector2(CloseButtonSize, CloseButtonSize));
         closeRect.gameObject.AddComponent<Image>().sprite = GameSprites.Get("button_circle_" + theme);
         var closeIcon = Rect("Icon", closeRect.transform, Vector2.Zero, new Vector2(CloseButtonSize * 0.55f, CloseButtonSize * 0.55f));
         Icon(closeIcon.gameObject, "icon_cancel");
         var close = closeRect.gameObject.AddComponent<Button>();
         var closeHandler = closeRect.gameObject.AddComponent<CloseButtonEarnMovesPanel>();
         close.onClick.AddListener(closeHandler.OnCloseButtonClicked);
+
+        var layout = panel.gameObject.AddComponent<EarnMovesPanelLayout>();
+        layout.panel = panel.GetComponent<RectTransform>();
+        layout.headline = panel.Find(PanelParts.HeadlineName)?.GetComponent<RectTransform>();
+        layout.closeButton = closeRect;
+        layout.title = title.GetComponent<RectTransform>();
+        layout.offerText = offer;
+        layout.coinButton = gold.gameObject;
+        layout.priceNote = note.gameObject;
+        layout.withButton = EarnWithButton;
+        layout.withoutButton = EarnWithoutButton;
         return popup;
     }
 
+    private static string PriceText => Parameters.EarnMovesPriceGold.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    // The earn-moves panel with its coin button, and without it (the player cannot pay).
+    private static readonly EarnMovesPanelLayout.Arrangement EarnWithButton = new(780f, 210f, 100f, "Get more moves and play on");
+    private static readonly EarnMovesPanelLayout.Arrangement EarnWithoutButton = new(640f, 130f, 20f, "More moves cost");
+
     // A themed card with its headline flag; hidden until opened.
-    internal static (Transform, Popup) Panel(string name, Transform canvas, string theme, float height)
+    internal static (Transform, Popup) Panel(string name, Transform canvas, string theme, float height, float centreY = 0f)
     {
-        var root = Rect(name, canvas, Vector2.Zero, new Vector2(PanelWidth, height));
+        var root = Rect(name, canvas, new Vector2(0, centreY), new Vector2(PanelWidth, height));
         Sliced(root.gameObject, "panel_" + theme);
         var headline = Rect(PanelParts.HeadlineName, root.transform, new Vector2(0, height / 2), new Vector2(HeadlineWidth, HeadlineHeight));
         Sliced(headline.gameObject, "flag_" + theme).raycastTarget = false;

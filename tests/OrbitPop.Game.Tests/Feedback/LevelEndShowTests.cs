@@ -194,6 +194,9 @@ public sealed class LevelEndShowTests
         Assert.Equal(1, callbacks);
         Assert.True(f.Hud.transform.Find("Left Heart Half(Clone)")!.gameObject.activeSelf);
         f.Host.RunFor(1f);
+        // Once the fail panel is up the halves are cleared away.
+        Assert.Null(f.Hud.transform.Find("Left Heart Half(Clone)"));
+        Assert.Null(f.Hud.transform.Find("Right Heart Half(Clone)"));
         Assert.Equal(4, f.Data.lifeCount);
         Assert.Equal(4, SaveSystem.LoadObject().lifeCount);
     }

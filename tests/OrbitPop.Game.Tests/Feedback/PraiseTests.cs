@@ -49,6 +49,30 @@ public sealed class PraiseTests
     }
 
     [Fact]
+    public void Each_praise_text_has_a_plate_behind_it_that_follows_its_place_and_fade()
+    {
+        using var f = new FeedbackFixture();
+        var halos = f.Hud.gameObject.GetComponentsInChildren<LabelHalo>(includeInactive: true);
+        Assert.Equal(2, halos.Length);
+        var plate = halos.Single(h => ReferenceEquals(h.label, f.PraiseLabel));
+        Assert.True(plate.transform.GetSiblingIndex() < f.PraiseLabel.transform.GetSiblingIndex(), "the plate draws behind");
+        f.Host.Step();
+        Assert.False(plate.image!.enabled);
+
+        f.PopWave(3, BubbleKind.Kinds.Blue);
+        f.Host.RunFor(0.6f);
+        Assert.True(plate.image.enabled);
+        Assert.Equal(f.PraiseLabel.transform.localPosition, plate.transform.localPosition);
+        Assert.Equal(plate.maxAlpha * f.PraiseLabel.color.a, plate.image.color.a, 3);
+
+        // Half way through the fade the plate is half gone too; once the word is off, so is the plate.
+        f.Host.RunFor(0.4f + 0.5f + 0.15f - 0.6f);
+        Assert.InRange(plate.image.color.a, 0.05f, plate.maxAlpha - 0.05f);
+        f.Host.RunFor(1f);
+        Assert.False(plate.image.enabled);
+    }
+
+    [Fact]
     public void The_praise_tint_is_the_popped_colour_lightened()
     {
         using var f = new FeedbackFixture();

@@ -120,6 +120,10 @@ public class LevelEndFlowTests
         var gold = LevelEndScope.ButtonIn(s.Parts.EarnMovesPanel, "Earn Moves Gold Button");
         Assert.True(gold.gameObject.activeSelf);
         Assert.True(gold.interactable);
+        var layout = s.Parts.EarnMovesPanel.GetComponent<EarnMovesPanelLayout>()!;
+        Assert.False(layout.priceNote!.activeSelf);
+        Assert.Equal(layout.withButton.Height, layout.panel!.sizeDelta.Y);
+        Assert.Equal(layout.withButton.Text, layout.offerText!.text);
         gold.onClick.Invoke();
         Assert.Equal(500, s.Data.totalCoinCount);
         Assert.Equal(500, s.ReadSaveFile().totalCoinCount);
@@ -180,6 +184,15 @@ public class LevelEndFlowTests
         var gold = LevelEndScope.ButtonIn(s.Parts.EarnMovesPanel, "Earn Moves Gold Button");
         Assert.False(gold.gameObject.activeSelf);
         Assert.False(gold.interactable);
+        // The panel closes up around its title and shows the price in place of the button.
+        s.Host.Step();
+        var layout = s.Parts.EarnMovesPanel.GetComponent<EarnMovesPanelLayout>()!;
+        Assert.True(layout.priceNote!.activeSelf);
+        Assert.Equal(layout.withoutButton.Height, layout.panel!.sizeDelta.Y);
+        Assert.True(layout.withoutButton.Height < layout.withButton.Height);
+        Assert.Equal(layout.withoutButton.Height / 2f, layout.headline!.anchoredPosition.Y);
+        Assert.Equal(layout.withoutButton.Text, layout.offerText!.text);
+        Assert.True(layout.closeButton!.anchoredPosition.Y < layout.withoutButton.Height / 2f);
         gold.GetComponent<EarnMovesGoldButton>()!.OnEarnMovesClicked();
         s.Host.RunFor(0.5f);
 
