@@ -200,6 +200,14 @@ public partial class Bubble
         SwitchToFallingToDeathState(new DropNode());
     }
 
+    /// <summary>The shot lost its speed without joining the grid: it falls like a dropped bubble.</summary>
+    internal void FallAfterStalling()
+    {
+        Log.Warning(name + " stopped in flight. Turning on gravity.");
+        Attachable.BecomeNotReadyForAttachment();
+        SwitchToFallingToDeathState(new DropNode());
+    }
+
     internal bool IsColliderEnabled => _circleCollider2D is null || _circleCollider2D.enabled;
 }
 

@@ -73,6 +73,8 @@ public class WakeUpCircleTests
         var covered = scene.PlaceInGrid("covered", new Vector3(1.2f, 0, 0));
         scene.Host.Step(3);
         var shot = Fire(scene, new Vector3(1.2f, 2.2f, 0), Vector2.Zero);
+        // Held still over the bubble; a free shot this slow would fall.
+        shot.FreezeRigidbody();
         scene.Host.Step(3);
         Assert.True(covered.IsSpringing());
         Assert.Contains(shot, covered.WakeUpCirclesOfBubbles);

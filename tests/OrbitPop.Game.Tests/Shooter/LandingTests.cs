@@ -126,6 +126,22 @@ public class LandingTests
         Assert.Equal(MathF.Sign(vy), MathF.Sign(s.CenterBody.velocity.Y));
     }
 
+    [Fact]
+    public void A_shot_that_has_bounced_to_a_stop_in_open_space_falls_instead_of_hanging_there()
+    {
+        using var s = Scope();
+        // What a shot keeps after bouncing off a sleeper it met before its circle could wake it.
+        var slow = s.Fire(new Vector2(-6f, 6f), new Vector2(0.5f, 0f));
+        var fast = s.Fire(new Vector2(-6f, -6f), new Vector2(-20f, 0f));
+
+        s.Host.Step(3);
+
+        Assert.Equal(States.FallingToDeath, slow.CurrentStateHash);
+        Assert.False(slow.IsInGrid());
+        Assert.True(s.Host.LoggedContaining("test shot stopped in flight"));
+        Assert.Equal(States.WasShotInFlight, fast.CurrentStateHash);
+    }
+
     // One bubble beyond the anchor, so the shooter has a kind and the anchor is met first.
     private static readonly string AnchorFirst = ShooterMaps.Of(
         "0,2,0,0",
