@@ -49,7 +49,7 @@ public static class GameMainLevelEndWiring
     private const float CloseButtonSize = 130f;
 
     // Button words in title case, as on every other button of the game.
-    private const string TryAgainLabel = "Try Again";
+    internal const string TryAgainLabel = "Try Again";
     private const string NextLabel = "Next";
     private const string CompleteHeadline = "Level complete!";
     private const float CompletePanelHeight = 1240f;

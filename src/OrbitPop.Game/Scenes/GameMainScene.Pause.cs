@@ -81,11 +81,11 @@ public static class GameMainPauseWiring
         buttons.movingCameraLabel = PanelParts.Find<Label>(moving.transform, "Label");
         if (buttons.movingCameraLabel is { } movingLabel) movingLabel.fontSize = 44f;
 
-        var resume = RectButton("Resume Button", panel, new Vector2(0, -135), theme, "resume", WideButtonWidth, ButtonHeight + 20);
+        var resume = RectButton("Resume Button", panel, new Vector2(0, -135), theme, "Resume", WideButtonWidth, ButtonHeight + 20);
         resume.onClick.AddListener(buttons.OnResumeButtonClicked);
-        var tryAgain = RectButton("Try Again Button", panel, new Vector2(-165, -330), theme, "try again", SmallButtonWidth, ButtonHeight);
+        var tryAgain = RectButton("Try Again Button", panel, new Vector2(-165, -330), theme, TryAgainLabel, SmallButtonWidth, ButtonHeight);
         tryAgain.onClick.AddListener(buttons.OnTryAgainButtonPressed);
-        var map = RectButton("Map Button", panel, new Vector2(165, -330), theme, "map", SmallButtonWidth, ButtonHeight);
+        var map = RectButton("Map Button", panel, new Vector2(165, -330), theme, "Map", SmallButtonWidth, ButtonHeight);
         map.onClick.AddListener(buttons.OnBackButtonPressed);
 
         var rect = panel.gameObject.GetComponent<RectTransform>()!;

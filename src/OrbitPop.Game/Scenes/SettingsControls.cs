@@ -88,7 +88,7 @@ public static class SettingsControls
         MusicRow(panel, new Vector2(0, 190));
         EffectsRow(panel, new Vector2(0, 40));
         ColorSymbolsRow(panel, new Vector2(0, -110));
-        var done = RectButton("Done Button", panel, new Vector2(0, -290), theme, "done");
+        var done = RectButton("Done Button", panel, new Vector2(0, -290), theme, "Done");
         done.onClick.AddListener(popup.Close);
         var close = CircleButton(PausePanelButtons.CloseButtonName, panel, new Vector2(PanelWidthOf(panel) / 2 - 60, SettingsPanelHeight / 2 - 40), theme, "icon_cancel", CloseButtonSize);
         close.onClick.AddListener(popup.Close);
