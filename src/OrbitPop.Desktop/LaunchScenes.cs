@@ -15,6 +15,7 @@ public static class LaunchScenes
         PlayReport.Attach();
         SlowFrameTrace.AttachIfAsked(runtime);
         KeyPress.Attach(runtime, o.Presses);
+        LoadingFrameCollector.Attach(runtime);
         GameMainInputWiring.AutoplayEnabled = o.Autoplay;
         StartScene.LevelOverride = o.Level;
         // Read and checked by the option parser.

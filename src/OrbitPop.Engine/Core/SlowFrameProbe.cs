@@ -45,7 +45,7 @@ public sealed class SlowFrameProbe
         if (seconds * 1000 > _limitMs)
         {
             _write(string.Create(CultureInfo.InvariantCulture,
-                $"{Prefix}slow frame {_frame}: {seconds * 1000:F2} ms, jit {methods - _methods} methods {(jitTime - _jitTime).TotalMilliseconds:F2} ms, " +
+                $"{Prefix}slow frame {_frame}: {seconds * 1000:F2} ms (cpu {_runtime.LastFrameCpuSeconds * 1000:F2} ms), jit {methods - _methods} methods {(jitTime - _jitTime).TotalMilliseconds:F2} ms, " +
                 $"collections {collections - _collections} (gen1 {GC.CollectionCount(1)}, gen2 {GC.CollectionCount(2)} so far) " +
                 $"pausing {(paused - _paused).TotalMilliseconds:F2} ms; {_runtime.DescribePhases()}"));
         }

@@ -58,17 +58,70 @@ public static class JitWarmUp
         return list;
     }
 
+    private const BindingFlags All = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+
     private static void Compile(List<Type> types)
     {
-        const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
-        foreach (var type in types)
+        foreach (var type in types) Prepare(type, instantiation: null);
+        // Generic code over the game's value types (List<ContactEvent>, Tweener<float>, ...) has no
+        // ahead-of-time copy and compiled on the game's thread at first use: the first aim and
+        // shot each cost a 1 ms frame. Its closed types are found where the game names them.
+        foreach (var closed in ClosedGenericTypes(types)) Prepare(closed, closed.GetGenericArguments());
+    }
+
+    private static void Prepare(Type type, Type[]? instantiation)
+    {
+        var handles = instantiation?.Select(t => t.TypeHandle).ToArray();
+        foreach (var method in type.GetMethods(All).Cast<MethodBase>().Concat(type.GetConstructors(All)))
         {
-            foreach (var method in type.GetMethods(all).Cast<MethodBase>().Concat(type.GetConstructors(all)))
+            if (method.IsAbstract || method.ContainsGenericParameters || method.GetMethodBody() == null) continue;
+            try
             {
-                if (method.IsAbstract || method.ContainsGenericParameters || method.GetMethodBody() == null) continue;
-                try { RuntimeHelpers.PrepareMethod(method.MethodHandle); }
-                catch { /* some methods cannot be prepared ahead; they compile when first called */ }
+                if (handles == null) RuntimeHelpers.PrepareMethod(method.MethodHandle);
+                else RuntimeHelpers.PrepareMethod(method.MethodHandle, handles);
+            }
+            catch { /* some methods cannot be prepared ahead; they compile when first called */ }
+        }
+    }
+
+    /// <summary>Closed generic types over a value type that the game's fields, bases, signatures and locals name.</summary>
+    private static HashSet<Type> ClosedGenericTypes(List<Type> types)
+    {
+        var found = new HashSet<Type>();
+        void Consider(Type? t)
+        {
+            while (t != null && (t.IsArray || t.IsByRef || t.IsPointer)) t = t.GetElementType();
+            if (t == null || !t.IsConstructedGenericType || t.ContainsGenericParameters) return;
+            var args = t.GetGenericArguments();
+            if (!args.Any(a => a.IsValueType) || !found.Add(t)) return;
+            foreach (var a in args) Consider(a);
+            foreach (var nested in t.GetGenericTypeDefinition().GetNestedTypes(BindingFlags.Public | BindingFlags.NonPublic))
+            {
+                // The enumerators that foreach over these collections uses.
+                if (nested.IsGenericTypeDefinition && nested.GetGenericArguments().Length == args.Length)
+                {
+                    try { Consider(nested.MakeGenericType(args)); }
+                    catch (ArgumentException) { }
+                }
             }
         }
+        foreach (var type in types)
+        {
+            try
+            {
+                Consider(type.BaseType);
+                foreach (var f in type.GetFields(All)) Consider(f.FieldType);
+                foreach (var m in type.GetMethods(All).Cast<MethodBase>().Concat(type.GetConstructors(All)))
+                {
+                    if (m is MethodInfo mi) Consider(mi.ReturnType);
+                    foreach (var p in m.GetParameters()) Consider(p.ParameterType);
+                    var body = m.GetMethodBody();
+                    if (body == null) continue;
+                    foreach (var local in body.LocalVariables) Consider(local.LocalType);
+                }
+            }
+            catch (Exception e) when (e is TypeLoadException or FileNotFoundException or BadImageFormatException) { }
+        }
+        return found;
     }
 }
