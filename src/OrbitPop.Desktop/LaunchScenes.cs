@@ -17,6 +17,9 @@ public static class LaunchScenes
         KeyPress.Attach(runtime, o.Presses);
         LoadingFrameCollector.Attach(runtime);
         GameMainInputWiring.AutoplayEnabled = o.Autoplay;
+        // A session through the map leaves each level by the end panel's map button.
+        AutoplayPanels.ReturnToMap = o.Autoplay && o.Level == null && o.MapPath == null;
+        ShellReport.Attach(runtime);
         StartScene.LevelOverride = o.Level;
         // Read and checked by the option parser.
         TiledLevelInitializer.MapOverrideText = o.MapText;
@@ -25,7 +28,7 @@ public static class LaunchScenes
         info.ExtraFields = () =>
         {
             info.SetupFailed = TiledLevelInitializer.SetupFailed;
-            return LevelReport.Fields().Concat(PlayReport.Fields()).Concat(LevelOutcomeReport.Fields()).Concat(FeedbackReport.Fields())
+            return LevelReport.Fields().Concat(PlayReport.Fields()).Concat(LevelOutcomeReport.Fields()).Concat(FeedbackReport.Fields()).Concat(ShellReport.Fields())
                 .Concat(RunFigures.Fields(info.Figures.Run, info.Figures.PeakMemoryMb))
                 .Append(new("levels", info.Figures.Levels()));
         };

@@ -25,7 +25,8 @@ public sealed class RaylibInput
         (KeyboardKey.D, KeyCode.D), (KeyboardKey.P, KeyCode.P), (KeyboardKey.R, KeyCode.R),
         (KeyboardKey.S, KeyCode.S), (KeyboardKey.W, KeyCode.W), (KeyboardKey.F1, KeyCode.F1),
         (KeyboardKey.F2, KeyCode.F2), (KeyboardKey.F3, KeyCode.F3), (KeyboardKey.F12, KeyCode.F12),
-        (KeyboardKey.K, KeyCode.K),
+        (KeyboardKey.K, KeyCode.K), (KeyboardKey.PageUp, KeyCode.PageUp), (KeyboardKey.PageDown, KeyCode.PageDown),
+        (KeyboardKey.Home, KeyCode.Home), (KeyboardKey.End, KeyCode.End),
     ];
 
     private static readonly MouseButton[] OtherButtons = [MouseButton.Right, MouseButton.Middle];

@@ -35,6 +35,9 @@ public sealed partial class RaylibRenderer
                 float k = img.pixelsPerUnitMultiplier > 1e-4f ? img.pixelsPerUnitMultiplier : 1e-4f;
                 DrawSliced(tex, frame, r, sprite.border / k, NineSlice.UvBorder(sprite), c);
                 break;
+            case ImageType.Tiled when sprite != null:
+                DrawTiled(tex, frame, r, img.TileSize, c);
+                break;
             case ImageType.Filled when img.fillMethod == FillMethod.Radial360:
                 DrawRadial(tex, frame, r, img.fillAmount, img.fillOrigin, img.fillClockwise, c);
                 break;
@@ -45,6 +48,29 @@ public sealed partial class RaylibRenderer
                 break;
         }
         if (shaded) EndMaterial();
+    }
+
+    /// <summary>The sprite repeated from the rect's lower-left corner; the last row and column are cut to fit.</summary>
+    private static void DrawTiled(uint tex, in Frame2D f, Rect r, Vector2 tile, PremulColor c)
+    {
+        const int MaxTiles = 4096;
+        if (tile.X <= 0f || tile.Y <= 0f || r.width <= 0f || r.height <= 0f) return;
+        int cols = (int)MathF.Ceiling(r.width / tile.X), rows = (int)MathF.Ceiling(r.height / tile.Y);
+        if ((long)cols * rows > MaxTiles)
+        {
+            DrawRect(tex, f, r, 0f, 0f, 1f, 1f, c);
+            return;
+        }
+        for (int j = 0; j < rows; j++)
+        {
+            float y0 = r.y + j * tile.Y, y1 = MathF.Min(y0 + tile.Y, r.yMax);
+            float v1 = (y1 - y0) / tile.Y;
+            for (int i = 0; i < cols; i++)
+            {
+                float x0 = r.x + i * tile.X, x1 = MathF.Min(x0 + tile.X, r.xMax);
+                DrawRect(tex, f, Rect.MinMaxRect(x0, y0, x1, y1), 0f, 0f, (x1 - x0) / tile.X, v1, c);
+            }
+        }
     }
 
     /// <summary>

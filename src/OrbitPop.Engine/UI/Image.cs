@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace OrbitPop.Engine;
 
-public enum ImageType { Simple, Sliced, Filled }
+public enum ImageType { Simple, Sliced, Filled, Tiled }
 
 public enum FillMethod { Horizontal, Vertical, Radial360 }
 
@@ -41,8 +41,19 @@ public sealed class Image : Graphic
     /// <summary>Keep the sprite's aspect inside the rect (centred).</summary>
     public bool preserveAspect;
 
-    /// <summary>Sliced images: sprite border pixels per canvas unit divisor (2 halves the borders).</summary>
+    /// <summary>Sliced images: sprite border pixels per canvas unit divisor (2 halves the borders). Tiled images: the same for the tile size.</summary>
     public float pixelsPerUnitMultiplier = 1f;
+
+    /// <summary>Tiled images: the size of one tile in canvas units (the sprite's pixels over the multiplier).</summary>
+    public System.Numerics.Vector2 TileSize
+    {
+        get
+        {
+            var s = activeSprite;
+            float k = pixelsPerUnitMultiplier > 1e-4f ? pixelsPerUnitMultiplier : 1e-4f;
+            return s == null ? System.Numerics.Vector2.Zero : new System.Numerics.Vector2(s.width / k, s.height / k);
+        }
+    }
 
     public override Rect GetDrawRect()
     {

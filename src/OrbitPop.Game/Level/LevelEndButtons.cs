@@ -46,6 +46,16 @@ public sealed class LevelEndButtons : Behaviour
         Play(data, data.currentLevel);
     }
 
+    /// <summary>Back to the level-select map through the transition (it scrolls to the new level there).</summary>
+    public void OnMapButtonPressed(Map.SceneLoader loader)
+    {
+        if (_isPressed) return;
+        _isPressed = true;
+        if (LoadedData.Data is { } data) SaveSystem.SaveObject(data);
+        Time.timeScale = 1f;
+        loader.LoadScene();
+    }
+
     private void Play(SaveData data, int level)
     {
         if (_isPressed) return;

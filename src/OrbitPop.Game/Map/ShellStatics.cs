@@ -12,5 +12,13 @@ public static class ShellStatics
         SpriteHolder.Instance = null;
         SceneLoadManager.Instance = null;
         SceneLoadManager.m_canvas = null;
+        CanvasCacheManager.Instance = null;
+        MapMovement.Instance = null;
+        AdjustScrollToCenterMaxLevel.Instance = null;
+        LevelStartPanelOpener.Instance = null;
+        ScrollRelatedThemeChanger.Instance = null;
+        BackgroundManager.backgrounds.Clear();
+        BackgroundManager.PositionYDifferenceBetweenThemes = 0f;
+        StartLevelButton.OpenLifeShop = null;
     }
 }

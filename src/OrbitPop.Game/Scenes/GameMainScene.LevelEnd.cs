@@ -47,6 +47,7 @@ public static class GameMainLevelEndWiring
     private const float RectButtonHeight = 150f;
     private const float ButtonFontSize = 60f;
     private const float CloseButtonSize = 130f;
+    private const float MapTransitionSeconds = 0.9f;    // s of the loading bar's fills on the way to the map
 
     // Button words in title case, as on every other button of the game.
     internal const string TryAgainLabel = "Try Again";
@@ -219,6 +220,7 @@ public static class GameMainLevelEndWiring
         tryAgain.onClick.AddListener(buttons.OnTryAgainButtonPressed);
         var next = RectButton("Next Button", panel, new Vector2(200, -450), theme, NextLabel);
         next.onClick.AddListener(buttons.OnNextLevelButtonPressed);
+        MapButton(panel, 1120f, theme, buttons);
         return popup;
     }
 
@@ -233,6 +235,7 @@ public static class GameMainLevelEndWiring
         Text("Fail Text", panel, new Vector2(0, -60), new Vector2(760, 100), "Level failed", 68f, Ink);
         var tryAgain = RectButton("Try Again Button", panel, new Vector2(0, -280), theme, TryAgainLabel);
         tryAgain.onClick.AddListener(buttons.OnTryAgainFailedButtonPressed);
+        MapButton(panel, 900f, theme, buttons);
         return popup;
     }
 
@@ -285,6 +288,18 @@ public static class GameMainLevelEndWiring
     private static readonly EarnMovesPanelLayout.Arrangement EarnWithButton = new(780f, 210f, 100f, "Get more moves and play on");
     private static readonly EarnMovesPanelLayout.Arrangement EarnWithoutButton = new(640f, 130f, 20f, "More moves cost");
 
+    // The way home: a round button in the panel's top-left corner, opening the map with the transition.
+    private static void MapButton(Transform panel, float panelHeight, string theme, LevelEndButtons buttons)
+    {
+        var rect = Rect(AutoplayPanels.MapButtonName, panel, new Vector2(-PanelWidth / 2 + 60, panelHeight / 2 - 40), new Vector2(CloseButtonSize, CloseButtonSize));
+        rect.gameObject.AddComponent<Image>().sprite = GameSprites.Get("button_circle_" + theme);
+        Icon(Rect("Icon", rect.transform, new Vector2(0, 4), new Vector2(CloseButtonSize * 0.6f, CloseButtonSize * 0.6f)).gameObject, "icon_home");
+        var loader = rect.gameObject.AddComponent<SceneLoader>();
+        loader.sceneName = SceneNames.Map;
+        loader.duration = MapTransitionSeconds;
+        rect.gameObject.AddComponent<Button>().onClick.AddListener(() => buttons.OnMapButtonPressed(loader));
+    }
+
     // A themed card with its headline flag; hidden until opened.
     internal static (Transform, Popup) Panel(string name, Transform canvas, string theme, float height, float centreY = 0f)
     {
@@ -315,28 +330,13 @@ public static class GameMainLevelEndWiring
         return image;
     }
 
-    internal static Image Icon(GameObject go, string sprite)
-    {
-        var image = go.AddComponent<Image>();
-        image.sprite = GameSprites.Get(sprite);
-        image.preserveAspect = true;
-        image.raycastTarget = false;
-        return image;
-    }
+    internal static Image Icon(GameObject go, string sprite) => UiBuild.Icon(go, sprite);
 
     private static void Star(string name, Transform parent, Vector2 position, float size) =>
         Icon(Rect(name, parent, position, new Vector2(size, size)).gameObject, PanelParts.GrayStarSprite);
 
     internal static Label Text(string name, Transform parent, Vector2 position, Vector2 size, string text, float fontSize, Color color)
-    {
-        var label = Rect(name, parent, position, size).gameObject.AddComponent<Label>();
-        label.text = text;
-        label.fontSize = fontSize;
-        label.color = color;
-        label.shrinkToFit = true;
-        label.raycastTarget = false;
-        return label;
-    }
+        => UiBuild.Text(name, parent, position, size, text, fontSize, color);
 
     internal static Button RectButton(string name, Transform parent, Vector2 position, string theme, string text,
         float width = RectButtonWidth, float height = RectButtonHeight)

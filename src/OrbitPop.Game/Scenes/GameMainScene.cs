@@ -60,6 +60,7 @@ public static class GameMainScene
     public static void Build(Scene scene)
     {
         GameSprites.EnsureLoaded();
+        ShellSetup.EnsureRunObjects();
         // Every object is made first and woken together, as a loaded scene would be: the bubble
         // manager must find the pool object before the pool fills itself.
         // The pin goes first: a body's type can be set only once it is in the physics world.

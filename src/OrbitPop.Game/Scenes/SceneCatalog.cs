@@ -10,9 +10,11 @@ public static class SceneCatalog
     {
         runtime.Scenes.Register(StartScene.Name, StartScene.Build);
         runtime.Scenes.Register(GameMainScene.Name, GameMainScene.Build);
+        runtime.Scenes.Register(LevelDesignNewScene.Name, LevelDesignNewScene.Build);
         runtime.Scenes.Register(SandboxScene.Name, SandboxScene.Build);
         // Older names some callers use for the same scenes.
         runtime.Scenes.Register(SceneNames.GameAlias, GameMainScene.Build);
+        runtime.Scenes.Register(SceneNames.MapAlias, LevelDesignNewScene.Build);
     }
 
     /// <summary>The scene a normal start opens.</summary>

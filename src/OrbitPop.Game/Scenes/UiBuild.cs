@@ -1,5 +1,6 @@
 using System.Numerics;
 using OrbitPop.Engine;
+using OrbitPop.Game.Content;
 
 namespace OrbitPop.Game.Scenes;
 
@@ -20,5 +21,27 @@ public static class UiBuild
             rt.sizeDelta = size;
         }
         return rt;
+    }
+
+    /// <summary>A sprite that keeps its shape and lets presses through.</summary>
+    public static Image Icon(GameObject go, string sprite)
+    {
+        var image = go.AddComponent<Image>();
+        image.sprite = GameSprites.Get(sprite);
+        image.preserveAspect = true;
+        image.raycastTarget = false;
+        return image;
+    }
+
+    /// <summary>A label that shrinks to fit its rect and lets presses through.</summary>
+    public static Label Text(string name, Transform parent, Vector2 position, Vector2 size, string text, float fontSize, Color color)
+    {
+        var label = Rect(name, parent, position, size).gameObject.AddComponent<Label>();
+        label.text = text;
+        label.fontSize = fontSize;
+        label.color = color;
+        label.shrinkToFit = true;
+        label.raycastTarget = false;
+        return label;
     }
 }

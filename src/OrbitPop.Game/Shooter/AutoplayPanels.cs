@@ -24,23 +24,22 @@ public sealed class AutoplayPanels : Behaviour
     /// <summary>Buy the extra moves when the coins allow; tuning runs turn this off to see a level's own difficulty.</summary>
     public static bool BuyExtraMoves = true;
 
+    /// <summary>Leave a level through the end panels' map button (a session played through the map) instead of "next"/"try again".</summary>
+    public static bool ReturnToMap;
+
+    public const string MapButtonName = "Map Button";
+
     public int taps;
 
     private float _nextLook;
     private GameObject? _panel;
     private float _panelSeen;
     private float _lastTap = float.NegativeInfinity;
-    private Vector2? _pendingRelease;
+    private readonly BotFinger _finger = new();
 
     protected override void Update()
     {
-        var input = Runtime.Current.Input;
-        if (_pendingRelease is { } up)
-        {
-            input.QueueTouchUp(0, up);
-            _pendingRelease = null;
-            return;
-        }
+        if (_finger.ReleasePending()) return;
         float now = Time.unscaledTime;
         if (now < _nextLook) return;
         _nextLook = now + LookEverySeconds;
@@ -50,12 +49,7 @@ public sealed class AutoplayPanels : Behaviour
         if (panel is null || now - _panelSeen < SettleSeconds || now - _lastTap < RetrySeconds) return;
 
         var button = ButtonToPress(panel);
-        if (button is null) return;
-        var rect = button.GetComponent<RectTransform>();
-        if (rect is null) return;
-        var at = rect.GetScreenRect().center;
-        input.QueueTouchDown(0, at);
-        _pendingRelease = at;
+        if (button is null || !_finger.Tap(button)) return;
         _lastTap = now;
         taps++;
     }
@@ -72,9 +66,9 @@ public sealed class AutoplayPanels : Behaviour
                 var gold = Find(panel, "Earn Moves Gold Button");
                 return BuyExtraMoves && gold is { } g && g.IsInteractable() ? g : Find(panel, "Close Button");
             case CompletePanelName:
-                return Find(panel, "Next Button");
+                return (ReturnToMap ? Find(panel, MapButtonName) : null) ?? Find(panel, "Next Button");
             case FailPanelName:
-                return Find(panel, "Try Again Button");
+                return (ReturnToMap ? Find(panel, MapButtonName) : null) ?? Find(panel, "Try Again Button");
             default:
                 return null;
         }

@@ -1,0 +1,54 @@
+using System.Numerics;
+using OrbitPop.Engine;
+
+namespace OrbitPop.Game.Map;
+
+/// <summary>A control that slides out of the way while the map scrolls fast, and back when it slows.</summary>
+public sealed class DisappearWhileScrollHandler : Behaviour
+{
+    /// <summary>Canvas units per second of scroll above which side controls leave.</summary>
+    public const float SpeedThreshold = 400f;
+
+    public ScrollRect? scroll;
+    /// <summary>Where to go while scrolling: this offset from the resting place, in canvas units.</summary>
+    public Vector2 targetOffset;
+    public Vector2 initialPosition;
+    public bool isUp, isDown;
+    public Tween? tween;
+    public float tweenDuration = 0.3f;
+
+    private RectTransform? _rect;
+
+    protected override void Start()
+    {
+        _rect = GetComponent<RectTransform>();
+        if (_rect is not null) initialPosition = _rect.anchoredPosition;
+    }
+
+    protected override void Update()
+    {
+        if (_rect is null || scroll is null) return;
+        float speed = MathF.Abs(scroll.velocity.Y);
+        bool toMax = MapMovement.Instance?.IsScrollingToMaxLevel ?? false;
+        if (speed < SpeedThreshold && !isDown && !toMax)
+        {
+            MoveTo(initialPosition);
+            isDown = true;
+            isUp = false;
+        }
+        else if ((speed > SpeedThreshold || toMax) && !isUp)
+        {
+            MoveTo(initialPosition + targetOffset);
+            isUp = true;
+            isDown = false;
+        }
+    }
+
+    private void MoveTo(Vector2 to)
+    {
+        var rect = _rect!;
+        tween?.Kill();
+        tween = Tweens.To(() => rect.anchoredPosition, v => rect.anchoredPosition = v, to, tweenDuration)
+            .SetEase(Ease.InOutSine).SetUpdate(true).SetTarget(rect);
+    }
+}

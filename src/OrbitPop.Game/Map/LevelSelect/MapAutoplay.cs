@@ -1,0 +1,59 @@
+using OrbitPop.Engine;
+using OrbitPop.Game.Shooter;
+
+namespace OrbitPop.Game.Map;
+
+/// <summary>
+/// The bot on the map, as a player would go: once the map has settled it presses the
+/// current-level button, then the level-start panel's play button.
+/// </summary>
+public sealed class MapAutoplay : Behaviour
+{
+    public const string CurrentLevelButtonName = "Current Level Button";
+    public const string PlayButtonName = "Play Button";
+
+    private const float SettleSeconds = 1f;      // real s the map or panel is left to settle
+    private const float RetrySeconds = 3f;       // real s before pressing the same thing again
+
+    public int taps;
+
+    private readonly BotFinger _finger = new();
+    private float _calmSince = float.NaN;
+    private float _lastTap = float.NegativeInfinity;
+
+    protected override void Update()
+    {
+        if (_finger.ReleasePending()) return;
+        float now = Time.unscaledTime;
+        if (Busy())
+        {
+            _calmSince = float.NaN;
+            return;
+        }
+        if (float.IsNaN(_calmSince)) _calmSince = now;
+        if (now - _calmSince < SettleSeconds || now - _lastTap < RetrySeconds) return;
+
+        var panel = LevelStartPanelOpener.Instance?.CurrentPopup;
+        var target = panel is { IsOpen: true } ? Find(panel.gameObject, PlayButtonName) : FindCurrentLevelButton();
+        if (target is null || !_finger.Tap(target)) return;
+        _lastTap = now;
+        _calmSince = float.NaN;
+        taps++;
+    }
+
+    private static bool Busy() =>
+        SceneLoadManager.Instance is { IsTransitioning: true }
+        || MapMovement.Instance is { IsAnimating: true } or { IsScrollingToMaxLevel: true }
+        || AdjustScrollToCenterMaxLevel.Instance is { isScrolling: true }
+        || MapMovement.Instance?.graphicRaycaster is { enabled: false };
+
+    private static Button? FindCurrentLevelButton() =>
+        GameObject.Find(CurrentLevelButtonName)?.GetComponent<Button>();
+
+    private static Button? Find(GameObject root, string name)
+    {
+        foreach (var b in root.GetComponentsInChildren<Button>())
+            if (b.gameObject.name == name && b.gameObject.activeInHierarchy && b.IsInteractable()) return b;
+        return null;
+    }
+}
