@@ -53,10 +53,10 @@ public sealed partial class RaylibRenderer
     /// <summary>The sprite repeated from the rect's lower-left corner; the last row and column are cut to fit.</summary>
     private static void DrawTiled(uint tex, in Frame2D f, Rect r, Vector2 tile, PremulColor c)
     {
-        const int MaxTiles = 4096;
+        const int maxTiles = 4096;
         if (tile.X <= 0f || tile.Y <= 0f || r.width <= 0f || r.height <= 0f) return;
         int cols = (int)MathF.Ceiling(r.width / tile.X), rows = (int)MathF.Ceiling(r.height / tile.Y);
-        if ((long)cols * rows > MaxTiles)
+        if ((long)cols * rows > maxTiles)
         {
             DrawRect(tex, f, r, 0f, 0f, 1f, 1f, c);
             return;

@@ -95,7 +95,6 @@ public static class Actions
     // The level-select map: its buttons exist, its start-up scroll is done, its unlock animation is at its last step.
     public static readonly Notification AllButtonsCreated = new(nameof(AllButtonsCreated));
     public static readonly Notification ScrolledToMaxLevel = new(nameof(ScrolledToMaxLevel));
-    public static readonly Notification LevelTransitionAnimationFinished = new(nameof(LevelTransitionAnimationFinished));
     public static readonly Notification TransitionFinished = new(nameof(TransitionFinished));
     public static readonly Notification CloudInitialized = new(nameof(CloudInitialized));
 

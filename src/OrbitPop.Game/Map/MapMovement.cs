@@ -132,7 +132,7 @@ public partial class MapMovement : Behaviour
         return _scroll;
     }
 
-    private Tween ScrollTween(float targetY, float seconds, Ease ease)
+    private Tweener<float> ScrollTween(float targetY, float seconds, Ease ease)
     {
         var content = scrollTransform!;
         return Tweens.To(() => content.anchoredPosition.Y, y => content.anchoredPosition = MapLayout.WithY(content.anchoredPosition, y), targetY, seconds)
@@ -142,7 +142,7 @@ public partial class MapMovement : Behaviour
     /// <summary>Brings a level button's look up to date.</summary>
     public void Refresh(int level)
     {
-        if (ButtonOf(level) is { } b) b.GetComponent<LevelButtonsNewDataSetter>()?.setData();
+        if (ButtonOf(level) is { } b) b.GetComponent<LevelButtonsNewDataSetter>()?.SetData();
     }
 
     public GameObject? ButtonOf(int level) =>

@@ -27,7 +27,7 @@ public sealed class LevelButtonsNewDataSetter : Behaviour
     // A refresh may come before the first frame (a culled button under an unlock animation); it wins.
     protected override void Start()
     {
-        if (!_isSet) setData();
+        if (!_isSet) SetData();
     }
 
     public Transform? Unlocked => _unlocked ??= transform.Find(UnlockedName);
@@ -35,7 +35,7 @@ public sealed class LevelButtonsNewDataSetter : Behaviour
     public Transform? Shine => _shine ??= transform.Find(ShineName);
 
     /// <summary>Brings the look up to date with the save record.</summary>
-    public void setData()
+    public void SetData()
     {
         _isSet = true;
         grass?.SetActive(false);

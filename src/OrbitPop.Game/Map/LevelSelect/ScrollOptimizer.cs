@@ -26,7 +26,7 @@ public sealed class ScrollOptimizer : Behaviour
         get
         {
             int n = 0;
-            foreach (var item in ScrollItems) if (item.Object.activeSelf) n++;
+            foreach (var item in ScrollItems) if (item.Target.activeSelf) n++;
             return n;
         }
     }
@@ -59,9 +59,9 @@ public sealed class ScrollOptimizer : Behaviour
             var item = items[i];
             // The button's height is its slot's (the button itself only moves sideways).
             float y = MapLayout.SlotYInView(item.Slot, contentY);
-            bool active = item.Object.activeSelf;
-            if (active && (y > top || y < bottom)) item.Object.SetActive(false);
-            else if (!active && y < top && y > bottom) item.Object.SetActive(true);
+            bool active = item.Target.activeSelf;
+            if (active && (y > top || y < bottom)) item.Target.SetActive(false);
+            else if (!active && y < top && y > bottom) item.Target.SetActive(true);
         }
     }
 
