@@ -379,7 +379,7 @@ public static class LevelDesignNewScene
         var icon = Rect("Icon", rt.transform);
         icon.sizeDelta = new Vector2(SettingsSize * 0.6f, SettingsSize * 0.6f);
         icon.anchoredPosition = new Vector2(0f, 4f);
-        Icon(icon.gameObject, "icon_gear");
+        Icon(icon.gameObject, "icon_settings");
         // Its click is wired by the settings panel.
         rt.gameObject.AddComponent<Button>();
         return (image, rt);

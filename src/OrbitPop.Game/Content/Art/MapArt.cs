@@ -30,8 +30,6 @@ internal static class MapArt
         yield return new SpriteDef("bar_gloss", 128, 64, ctx => Gloss(ctx.Canvas), GlossInsets);
         yield return new SpriteDef("transition_gradient", 16, 256, ctx => Gradient(ctx.Canvas));
         yield return new SpriteDef("title_logo", 960, 440, ctx => Title(ctx.Canvas));
-        yield return new SpriteDef("icon_gear", 96, 96, ctx => Gear(ctx.Canvas));
-        yield return new SpriteDef("icon_home", 96, 96, ctx => Home(ctx.Canvas));
     }
 
     /// <summary>Padlock bodies in the theme's hue, so a locked block reads as that block.</summary>
@@ -87,48 +85,6 @@ internal static class MapArt
     {
         using var f = Fill(Vertical(0f, 256f, White(0f), White(0.1f), White(0.45f)));
         c.DrawRect(new SKRect(0f, 0f, 16f, 256f), f);
-    }
-
-    /// <summary>A white cog with a dark outline, for the settings button.</summary>
-    private static void Gear(SKCanvas c)
-    {
-        const float cx = 48f, cy = 48f;
-        using var gear = Build(b =>
-        {
-            const int teeth = 8;
-            for (int i = 0; i < teeth * 2; i++)
-            {
-                float a0 = (i - 0.5f) * MathF.PI / teeth, a1 = (i + 0.5f) * MathF.PI / teeth;
-                float r = i % 2 == 0 ? 40f : 31f;
-                var p0 = new SKPoint(cx + r * MathF.Cos(a0), cy + r * MathF.Sin(a0));
-                var p1 = new SKPoint(cx + r * MathF.Cos(a1), cy + r * MathF.Sin(a1));
-                if (i == 0) b.MoveTo(p0); else b.LineTo(p0);
-                b.LineTo(p1);
-            }
-            b.Close();
-            b.AddCircle(cx, cy, 12f, SKPathDirection.CounterClockwise);
-        });
-        using (var o = Stroke(Palette.Ink, 7f)) { o.StrokeJoin = SKStrokeJoin.Round; c.DrawPath(gear, o); }
-        using (var f = Fill(Vertical(8f, 88f, SKColors.White, Hex("DDE3F0")))) c.DrawPath(gear, f);
-    }
-
-    /// <summary>A little house: back to the map.</summary>
-    private static void Home(SKCanvas c)
-    {
-        using var house = Build(b =>
-        {
-            b.MoveTo(48f, 12f);
-            b.LineTo(86f, 46f);
-            b.LineTo(76f, 46f);
-            b.LineTo(76f, 84f);
-            b.LineTo(20f, 84f);
-            b.LineTo(20f, 46f);
-            b.LineTo(10f, 46f);
-            b.Close();
-        });
-        using (var o = Stroke(Palette.Ink, 8f)) { o.StrokeJoin = SKStrokeJoin.Round; c.DrawPath(house, o); }
-        using (var f = Fill(Vertical(12f, 84f, SKColors.White, Hex("DDE3F0")))) c.DrawPath(house, f);
-        using (var d = Fill(Palette.Ink)) c.DrawRoundRect(new SKRect(40f, 58f, 56f, 84f), 4f, 4f, d);
     }
 
     /// <summary>"Orbit Pop" in fat candy letters with bubbles circling it.</summary>
