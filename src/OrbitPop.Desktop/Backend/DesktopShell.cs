@@ -45,11 +45,13 @@ public static class DesktopShell
         int frames = 0;
         bool screenshotSaved = false;
         bool? focused = null;
+        bool? paused = null;
         try
         {
             while (!quit && !window.ShouldClose && !QuitSignals.Requested)
             {
                 TrackFocus(runtime, window, input, ref focused);
+                TrackPause(runtime, window, focused, ref paused);
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) window.ToggleFullscreen();
                 input.Poll(runtime.Input);
                 runtime.Frame(options.FixedFrameTime ?? Raylib.GetFrameTime(), draw);
@@ -86,6 +88,23 @@ public static class DesktopShell
         runtime.SendApplicationFocus(now);
         Application.RaiseFocusChanged(now);
     }
+
+    /// <summary>
+    /// The application pause: raised when the window loses the focus or is minimised, lifted when it
+    /// is back, as a phone raises it when the game goes to the background. Changes only, like the focus.
+    /// </summary>
+    private static void TrackPause(Runtime runtime, RaylibWindow window, bool? focused, ref bool? paused)
+    {
+        bool now = ShouldPause(focused ?? true, window.IsMinimized);
+        if (paused == null) { paused = now; return; }
+        if (now == paused) return;
+        paused = now;
+        runtime.SendApplicationPause(now);
+        Application.RaisePaused(now);
+    }
+
+    /// <summary>Away from the player: not focused, or minimised.</summary>
+    public static bool ShouldPause(bool focused, bool minimized) => !focused || minimized;
 
     private static string? GameFontPath()
     {

@@ -1,0 +1,254 @@
+using System.Numerics;
+using OrbitPop.Engine;
+using OrbitPop.Game.Core;
+using OrbitPop.Game.Map;
+using OrbitPop.Game.Progress;
+using OrbitPop.Game.Scenes;
+
+namespace OrbitPop.Game.Tests.Map;
+
+public class MapTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private readonly string _data;
+
+    public MapTests()
+    {
+        GameStatics.Reset();
+        _data = GameStatics.UseFreshDataFolder("map");
+        _host.RegisterScene(LevelDesignNewScene.Name, LevelDesignNewScene.Build);
+        _host.RegisterScene(SceneNames.MapAlias, LevelDesignNewScene.Build);
+        _host.RegisterScene(SceneNames.Game, _ => new GameObject("Play Stand-In").SetActive(true));
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        GameStatics.DropDataFolder(_data);
+    }
+
+    private static SaveData Record(int maxLevel, params (int Level, int Stars)[] stars)
+    {
+        var data = new SaveData { maxLevel = maxLevel, currentLevel = maxLevel };
+        foreach (var (level, count) in stars)
+        {
+            LevelButtonsNewDataSetter.EnsureLevelData(data, level);
+            data.levelDataList[level].starCount = count;
+        }
+        return data;
+    }
+
+    private void OpenMap(SaveData data)
+    {
+        LoadedData.Data = data;
+        _host.LoadScene(LevelDesignNewScene.Name).Step(5);
+    }
+
+    private static LevelButtonsNewDataSetter Button(int level) =>
+        MapMovement.Instance!.ButtonOf(level)!.GetComponent<LevelButtonsNewDataSetter>()!;
+
+    private static bool Shown(Transform? t) => t is not null && t.gameObject.activeSelf;
+
+    private static int GoldStars(LevelButtonsNewDataSetter b)
+    {
+        var stars = b.Unlocked!.Find(LevelButtonsNewDataSetter.StarsName)!;
+        int gold = 0;
+        for (int i = 0; i < stars.childCount; i++)
+        {
+            var slot = stars.GetChild(i);
+            bool g = Shown(slot.Find(LevelButtonsNewDataSetter.GoldName)), gray = Shown(slot.Find(LevelButtonsNewDataSetter.GrayName));
+            Assert.NotEqual(g, gray); // never both, never neither
+            if (g) gold++;
+        }
+        return gold;
+    }
+
+    [Fact]
+    public void The_map_has_a_button_per_level_two_spare_slots_and_thirty_themed_bands()
+    {
+        OpenMap(Record(1));
+        var content = CanvasCacheManager.Instance!.cachedCanvas!.GetComponentInChildren<CreateButtons>()!;
+        Assert.Equal(Parameters.TotalLevels, content.buttons.Length);
+        Assert.Equal("300", content.buttons[299].name);
+        Assert.Equal("300 wrapper", content.buttons[299].transform.parent!.gameObject.name);
+        int spare = 0;
+        for (int i = 0; i < content.transform.childCount; i++)
+            if (content.transform.GetChild(i).gameObject.name == CreateButtons.ExtraSpaceName) spare++;
+        Assert.Equal(2, spare);
+
+        var targets = BackgroundManager.TargetNames(300, 10);
+        Assert.Equal(31, targets.Count);
+        Assert.Equal(["1 wrapper", "11 wrapper", "21 wrapper"], targets.Take(3));
+        Assert.Equal(["291 wrapper", CreateButtons.ExtraSpaceName], targets.TakeLast(2));
+        Assert.Equal(30, BackgroundManager.backgrounds.Count);
+        // One block of ten levels scrolls the content down by ten slots.
+        Assert.Equal(-10 * 210f, BackgroundManager.PositionYDifferenceBetweenThemes, 1);
+    }
+
+    [Theory]
+    [InlineData("11 wrapper", Theme.Winter)]
+    [InlineData("21 wrapper", Theme.Desert)]
+    [InlineData("31 wrapper", Theme.Grass)]
+    [InlineData("41 wrapper", Theme.Cloud)]
+    [InlineData("291 wrapper", Theme.Winter)]
+    [InlineData("1 wrapper", Theme.Cloud)]
+    [InlineData(CreateButtons.ExtraSpaceName, Theme.Desert)]
+    public void A_band_has_the_theme_of_the_block_it_starts(string slot, Theme theme) =>
+        Assert.Equal(theme, BackgroundManager.ThemeOfTarget(slot));
+
+    [Fact]
+    public void The_path_swings_on_a_curve_and_every_other_group_of_five_mirrors_it()
+    {
+        OpenMap(Record(1));
+        float X(int level) => MapMovement.Instance!.ButtonOf(level)!.GetComponent<RectTransform>()!.anchoredPosition.X;
+        // Buttons 1 to 5 on the Bezier curve from x 0 through the control point back to 0.
+        float p = 520f;
+        for (int k = 0; k < 5; k++)
+        {
+            float t = k / 5f;
+            Assert.Equal(2f * t * (1f - t) * p, X(k + 1), 2);
+            Assert.Equal(-X(k + 1), X(k + 6), 2);
+            Assert.Equal(X(k + 1), X(k + 11), 2);
+        }
+        Assert.True(X(3) > 100f);
+    }
+
+    [Fact]
+    public void Buttons_show_locks_in_their_themes_colours_stars_earned_and_the_glow_of_the_highest_level()
+    {
+        OpenMap(Record(5, (2, 2), (3, 3)));
+        foreach (int level in new[] { 2, 3, 5, 6, 12, 25 }) Button(level).SetData();
+
+        var three = Button(3);
+        Assert.True(Shown(three.Unlocked));
+        Assert.False(Shown(three.Locked));
+        Assert.Equal(3, GoldStars(three));
+        Assert.False(Shown(three.Shine));
+        Assert.Equal(2, GoldStars(Button(2)));
+
+        var glowing = Button(5);
+        Assert.True(Shown(glowing.Shine));
+        Assert.Equal(0, GoldStars(glowing));
+
+        foreach (var (level, padlock) in new[] { (6, "cloud"), (12, "winter"), (25, "desert") })
+        {
+            var locked = Button(level);
+            Assert.True(Shown(locked.Locked));
+            Assert.False(Shown(locked.Unlocked));
+            var field = padlock switch { "cloud" => locked.cloud, "winter" => locked.winter, _ => locked.desert };
+            Assert.True(field!.activeSelf);
+            Assert.Equal(1, new[] { locked.cloud, locked.winter, locked.desert, locked.grass }.Count(g => g!.activeSelf));
+        }
+        // The unlocked sprite and line colour follow the theme too.
+        Assert.Same(three.blue, three.Unlocked!.Find("Button")!.gameObject.GetComponent<Image>()!.sprite);
+    }
+
+    [Fact]
+    public void A_missing_level_record_far_past_the_list_is_filled_in_and_saved()
+    {
+        var data = new SaveData();
+        var record = LevelButtonsNewDataSetter.EnsureLevelData(data, 40);
+        Assert.Equal(41, data.levelDataList.Count);
+        Assert.Equal(40, record.levelNumber);
+        Assert.True(_host.Logged(LevelButtonsNewDataSetter.SavedNewDataMessage));
+    }
+
+    [Fact]
+    public void The_unlock_animation_opens_exactly_the_new_level_after_scrolling_to_the_one_before()
+    {
+        MapMovement.IsMapMovementNeeded = true;
+        int finished = 0;
+        Actions.LevelTransitionAnimationFinished.Subscribe(() => finished++);
+        LoadedData.Data = Record(8, (7, 2));
+        _host.LoadScene(LevelDesignNewScene.Name).Step(3);
+
+        var startScroll = AdjustScrollToCenterMaxLevel.Instance!;
+        Assert.Equal(7, startScroll.targetLevel);
+        Assert.True(Shown(Button(8).Locked));
+        Assert.False(MapMovement.Instance!.graphicRaycaster!.enabled);
+
+        Assert.True(_host.RunUntil(() => finished == 1, maxSeconds: 4f));
+        _host.RunFor(1f);
+        Assert.False(MapMovement.IsMapMovementNeeded);
+        Assert.True(MapMovement.Instance.graphicRaycaster!.enabled);
+        var opened = Button(8);
+        Assert.True(Shown(opened.Unlocked) && Shown(opened.Shine) && !Shown(opened.Locked));
+        Assert.Equal(Vector3.One, opened.transform.localScale);
+        var before = Button(7);
+        Assert.True(Shown(before.Unlocked) && !Shown(before.Shine));
+        Assert.Equal(2, GoldStars(before));
+        Button(9).SetData();
+        Assert.True(Shown(Button(9).Locked));
+        Assert.Equal(1, finished);
+    }
+
+    [Fact]
+    public void Returning_to_the_map_shows_the_same_kept_canvas_without_building_buttons_again()
+    {
+        OpenMap(Record(4));
+        var canvas = CanvasCacheManager.Instance!.cachedCanvas!;
+        int built = CreateButtons.TotalCreated;
+        int scrolled = 0;
+        Actions.ScrolledToMaxLevel.Subscribe(() => scrolled++);
+
+        _host.LoadScene(SceneNames.Game).Step(2);
+        Assert.False(canvas.activeSelf);
+
+        _host.LoadScene(SceneNames.MapAlias).Step(3);
+        Assert.Same(canvas, CanvasCacheManager.Instance!.cachedCanvas);
+        Assert.True(canvas.activeSelf);
+        Assert.Equal(built, CreateButtons.TotalCreated);
+        Assert.Equal(1, scrolled); // the start-up scroll ran again
+        Assert.Single(GameObject.FindObjectsOfType<CanvasCacheManager>(true));
+    }
+
+    [Fact]
+    public void Only_buttons_near_the_view_are_active_and_the_fixed_controls_take_the_theme_behind_them()
+    {
+        OpenMap(Record(1));
+        var optimizer = CanvasCacheManager.Instance!.cachedCanvas!.GetComponentInChildren<ScrollOptimizer>()!;
+        Assert.InRange(optimizer.ActiveCount, 5, 16);
+        Assert.True(MapMovement.Instance!.ButtonOf(1)!.activeSelf);
+        Assert.False(MapMovement.Instance.ButtonOf(60)!.activeSelf);
+        var themes = ScrollRelatedThemeChanger.Instance!;
+        Assert.Equal(ThemeUtility.GetRoundedRectSemiTransparentColor(Theme.Cloud), themes.barMiddle!.color);
+        Assert.Same(ThemeUtility.Instance!.cloudButtonSprite, themes.settingsButton!.sprite);
+
+        // Scroll the content step by step up to level 150 (each control moves at most a theme a frame).
+        var content = MapMovement.Instance.scrollTransform!;
+        float target = MapLayout.ContentYForSlot(MapMovement.Instance.SlotOf(150)!, MapLayout.ViewHeight(MapMovement.Instance.view));
+        for (float y = 0; y > target; y -= 400f)
+        {
+            content.anchoredPosition = new Vector2(0, y);
+            _host.Step();
+        }
+        content.anchoredPosition = new Vector2(0, target);
+        _host.Step(3);
+        Assert.True(MapMovement.Instance.ButtonOf(150)!.activeSelf);
+        Assert.False(MapMovement.Instance.ButtonOf(1)!.activeSelf);
+        Assert.InRange(optimizer.ActiveCount, 5, 16);
+        // Level 150 rests at 40% of the view's height; the middle of the view is level 151's band already.
+        Assert.Equal(ThemeUtility.GetThemeFromLevelNumber(151), themes.CenterThemeElement.currentTheme);
+        Assert.Equal(Theme.Grass, themes.CenterThemeElement.currentTheme);
+        // The current-level button near the bottom sits over level 146 or so: still the desert block.
+        Assert.Equal(Theme.Desert, themes.CurrentLevelButtonElement.currentTheme);
+    }
+
+    [Fact]
+    public void The_current_level_button_opens_the_level_start_panel_and_play_changes_scene_through_the_transition()
+    {
+        OpenMap(Record(1));
+        var press = GameObject.Find("Current Level Button")!.GetComponent<CurrentLevelButton>()!;
+        press.OnButtonPressed();
+        press.OnButtonPressed(); // a second press while the first is handled is ignored
+        _host.Step(2);
+        var panel = LevelStartPanelOpener.Instance!.CurrentPopup!;
+        Assert.True(panel.IsOpen);
+        Assert.Equal("Level 1", PanelParts.Find<Label>(panel.transform, PanelParts.TitleTextName)!.text);
+        Assert.Single(GameObject.FindObjectsOfType<Popup>(true), p => p.name.StartsWith("Level Start Panel"));
+
+        PanelParts.Find(panel.transform, "Play Button")!.gameObject.GetComponent<StartLevelButton>()!.OnStartLevelButtonPressed();
+        Assert.True(_host.RunUntil(() => GameObject.Find("Play Stand-In") != null, maxSeconds: 3f));
+        Assert.False(CanvasCacheManager.Instance!.cachedCanvas!.activeSelf);
+    }
+}
