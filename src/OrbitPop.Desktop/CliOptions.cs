@@ -27,6 +27,8 @@ public sealed record CliOptions
     public (int From, int To)? Levels { get; init; }
     /// <summary>Keys pressed by script at given frames (screenshots of panels, checks).</summary>
     public IReadOnlyList<KeyPress> Presses { get; init; } = [];
+    /// <summary>Taps by script at given frames, as fractions of the view from its top-left corner.</summary>
+    public IReadOnlyList<ScriptedTap> Taps { get; init; } = [];
 
     /// <summary>
     /// Parses and validates; on failure returns null and the message to print. Nothing here writes
@@ -51,10 +53,11 @@ public sealed record CliOptions
         var levels = new Option<string?>("--levels") { Description = "With --headless --autoplay: play levels A-B in turn and report one row per level." };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the bot play, through the same input as a player (repeatable with --seed)." };
         var press = new Option<string[]>("--press") { Description = "Press KEY at frame N, as KEY@N (e.g. esc@90); repeatable." };
+        var tap = new Option<string[]>("--tap") { Description = "Tap the view at frame N, as X,Y@N with X and Y from 0 to 1 from the top-left (e.g. 0.9,0.05@120); repeatable." };
 
         var root = new RootCommand("OrbitPop - a bubble shooter where the cluster is alive.")
         {
-            level, map, dataDir, seed, window, fullscreen, frames, screenshot, headless, report, gallery, checkPng, sandbox, autoplay, levels, press,
+            level, map, dataDir, seed, window, fullscreen, frames, screenshot, headless, report, gallery, checkPng, sandbox, autoplay, levels, press, tap,
         };
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
@@ -121,7 +124,13 @@ public sealed record CliOptions
             if (!KeyPress.TryParse(p, out var kp)) return (null, $"--press must look like esc@90: a key name and a frame of 1 or more (got '{ShortText.Of(p)}').", false);
             presses.Add(kp);
         }
-        o = o with { Presses = presses };
+        var taps = new List<ScriptedTap>();
+        foreach (var t in result.GetValue(tap) ?? [])
+        {
+            if (!ScriptedTap.TryParse(t, out var st)) return (null, $"--tap must look like 0.9,0.05@120: a point within 0-1 on both axes and a frame of 1 or more (got '{ShortText.Of(t)}').", false);
+            taps.Add(st);
+        }
+        o = o with { Presses = presses, Taps = taps };
         var w = result.GetValue(window);
         if (w != null)
         {

@@ -15,6 +15,7 @@ public static class LaunchScenes
         PlayReport.Attach();
         SlowFrameTrace.AttachIfAsked(runtime);
         KeyPress.Attach(runtime, o.Presses);
+        ScriptedTap.Attach(runtime, o.Taps);
         LoadingFrameCollector.Attach(runtime);
         GameMainInputWiring.AutoplayEnabled = o.Autoplay;
         // A session through the map leaves each level by the end panel's map button.

@@ -49,6 +49,9 @@ public sealed class CommandLineInputTests : IDisposable
         { ["--press", "esc"], "--press must look like esc@90" },
         { ["--press", "nosuchkey@5"], "--press must look like esc@90" },
         { ["--press", "5@5"], "--press must look like esc@90" },
+        { ["--tap", "1.5,0.5@10"], "--tap must look like 0.9,0.05@120" },
+        { ["--tap", "0.5@10"], "--tap must look like 0.9,0.05@120" },
+        { ["--tap", "0.5,0.5@0"], "--tap must look like 0.9,0.05@120" },
     };
 
     [Fact]
@@ -57,6 +60,8 @@ public sealed class CommandLineInputTests : IDisposable
         var (options, error, _) = CliOptions.Parse(["--press", "esc@60", "--press", "Space@61"], NoEnvironment);
         Assert.Null(error);
         Assert.Equal([new KeyPress(OrbitPop.Engine.KeyCode.Escape, 60), new KeyPress(OrbitPop.Engine.KeyCode.Space, 61)], options!.Presses);
+        var tapped = CliOptions.Parse(["--tap", "0.9,0.05@120"], NoEnvironment).options!;
+        Assert.Equal([new ScriptedTap(0.9f, 0.05f, 120)], tapped.Taps);
     }
 
     [Theory]

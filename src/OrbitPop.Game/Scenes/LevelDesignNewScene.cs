@@ -178,6 +178,7 @@ public static class LevelDesignNewScene
         BuildBottomClouds(viewRect.transform, content);
         var (barLeft, barMiddle, barRight, barRect) = BuildTopBar(root.transform, scroll);
         var (settingsImage, settingsRect) = BuildSettingsButton(barRect.transform);
+        SettingsControls.AddMapSettings(root.transform, settingsRect);
         var (levelImage, levelRect) = BuildCurrentLevelButton(root.transform, scroll, movement, panels, raycaster);
 
         var themes = content.gameObject.AddComponent<ScrollRelatedThemeChanger>();

@@ -95,6 +95,30 @@ public static class SettingsControls
         return popup;
     }
 
+    /// <summary>
+    /// The map's settings: the pop-up on the map's canvas, opened by the map's settings button,
+    /// in the theme of the part of the map in view each time it opens.
+    /// </summary>
+    public static Popup AddMapSettings(Transform mapCanvas, RectTransform settingsButton)
+    {
+        var popup = BuildSettingsPanel(mapCanvas, "cloud");
+        var panel = popup.transform;
+        void Themed(Transform? t, ThemeAdjuster.Part part)
+        {
+            if (t is null) return;
+            var adjuster = t.gameObject.AddComponent<ThemeAdjuster>();
+            adjuster.part = part;
+            adjuster.functionName = ThemeFindFunctions.FunctionName.ScrollCenter;
+        }
+        Themed(panel, ThemeAdjuster.Part.PopupBackground);
+        Themed(PanelParts.Find(panel, PanelParts.HeadlineName), ThemeAdjuster.Part.HeadlineFlag);
+        Themed(PanelParts.Find(panel, "Done Button"), ThemeAdjuster.Part.RectangleButton);
+        Themed(PanelParts.Find(panel, PausePanelButtons.CloseButtonName), ThemeAdjuster.Part.CircleButton);
+        if (settingsButton.gameObject.GetComponent<Button>() is { } button) button.onClick.AddListener(popup.Open);
+        else Log.Warning("Map settings: the settings button has no button to press");
+        return popup;
+    }
+
     /// <summary>A round themed button with a glyph.</summary>
     public static Button CircleButton(string name, Transform parent, Vector2 position, string theme, string icon, float size)
     {
