@@ -124,6 +124,9 @@ public class AutoplayBenchmark
         return RevolvingShooter.RemainingMovesCount;
     }
 
+    /// <summary>The level's host once <see cref="LoadLevel"/> ran.</summary>
+    internal HeadlessHost Host => _host!;
+
     [IterationCleanup]
     public void Cleanup()
     {
@@ -235,3 +238,78 @@ public sealed class GameRuntimeJobAttribute(int iterationCount) : JobConfigBaseA
         .WithEnvironmentVariables(
             new EnvironmentVariable("DOTNET_TieredCompilation", "0"),
             new EnvironmentVariable("DOTNET_TieredPGO", "0")));
+
+/// <summary>
+/// The same autoplay on level 300, with each frame's game update (all of its work but drawing)
+/// timed beside the bare Aether step it contains (the world's own step, none of the bridge's
+/// work around it): the summary gives both means and their ratio, and the bytes allocated per
+/// frame by Aether apart from those of the game and engine.
+/// </summary>
+[GameRuntimeJob(iterationCount: 4)]
+public class UpdateAgainstAetherBenchmark
+{
+    private const float FrameTime = 1f / 60f;
+    private readonly AutoplayBenchmark _level = new();
+    private double _updateSeconds, _aetherSeconds, _maxCpuSeconds;
+    private long _bytes, _aetherBytes, _frames;
+    private readonly double[] _phaseSeconds = new double[(int)FramePhase.Count];
+
+    [GlobalSetup]
+    public void WarmUp() => _level.WarmUp();
+
+    [IterationSetup]
+    public void LoadLevel()
+    {
+        _level.LoadLevel();
+        _level.Host.Runtime.MeasurePhases = true;
+    }
+
+    [Benchmark]
+    public int UpdateAndAetherStepLevel300()
+    {
+        var runtime = _level.Host.Runtime;
+        for (int i = 0; i < AutoplayBenchmark.Frames; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            runtime.Frame(FrameTime);
+            _bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            _aetherBytes += runtime.PhaseBytes[(int)FramePhase.PhysicsStep];
+            _updateSeconds += runtime.LastFrameSeconds;
+            _aetherSeconds += runtime.PhaseSeconds[(int)FramePhase.PhysicsStep];
+            _maxCpuSeconds = Math.Max(_maxCpuSeconds, runtime.LastFrameCpuSeconds);
+            for (int p = 0; p < _phaseSeconds.Length; p++) _phaseSeconds[p] += runtime.PhaseSeconds[p];
+            _frames++;
+        }
+        return RevolvingShooter.RemainingMovesCount;
+    }
+
+    [IterationCleanup]
+    public void Cleanup() => _level.Cleanup();
+
+    [GlobalCleanup]
+    public void Print()
+    {
+        if (_frames == 0) return;
+        double update = _updateSeconds / _frames * 1000, aether = _aetherSeconds / _frames * 1000;
+        Console.WriteLine($"// game update against the bare Aether step, level 300 autoplay, {_frames} frames: " +
+            $"update mean {update:F4} ms, Aether step mean {aether:F4} ms per frame, ratio {update / aether:F2}; " +
+            $"slowest frame's CPU {_maxCpuSeconds * 1000:F3} ms; " +
+            $"allocated per frame: game and engine {(double)(_bytes - _aetherBytes) / _frames:F1} B, Aether {(double)_aetherBytes / _frames:F1} B");
+        Console.WriteLine("//   by phase, µs per frame: " + string.Join(", ",
+            _phaseSeconds.Select((sec, p) => $"{(FramePhase)p} {sec / _frames * 1e6:F1}")));
+    }
+
+    /// <summary>Runs the iterations in this process and prints the summary (no BenchmarkDotNet).</summary>
+    public static void RunHere(int runs)
+    {
+        var bench = new UpdateAgainstAetherBenchmark();
+        bench.WarmUp();
+        for (int run = 0; run < runs; run++)
+        {
+            bench.LoadLevel();
+            bench.UpdateAndAetherStepLevel300();
+            bench.Cleanup();
+        }
+        bench.Print();
+    }
+}

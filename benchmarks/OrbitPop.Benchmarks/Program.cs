@@ -8,10 +8,14 @@ public static class Program
     {
         // "trace-show" / "trace-autoplay": runs that benchmark's iterations in this process and
         // prints every slow frame with its phases, to find what a slow frame spends its time on.
+        // "update-vs-aether": the update-against-Aether iterations in this process, for a quick figure.
         switch (args)
         {
             case ["trace-show", ..]:
                 LevelCompleteShowBenchmark.Trace(runs: 8, slowMs: 2);
+                return;
+            case ["update-vs-aether", ..]:
+                UpdateAgainstAetherBenchmark.RunHere(runs: 4);
                 return;
             case ["trace-autoplay", ..]:
                 AutoplayBenchmark.Trace(runs: 5, slowMs: 3);

@@ -50,7 +50,11 @@ public sealed class Runtime : IDisposable
     /// <summary>The last frame's seconds per <see cref="FramePhase"/> (all zero unless <see cref="MeasurePhases"/>).</summary>
     public double[] PhaseSeconds { get; } = new double[(int)FramePhase.Count];
 
+    /// <summary>The last frame's bytes allocated on the game thread per <see cref="FramePhase"/> (all zero unless <see cref="MeasurePhases"/>).</summary>
+    public long[] PhaseBytes { get; } = new long[(int)FramePhase.Count];
+
     private long _phaseStamp;
+    private long _phaseBytesStamp;
 
     /// <summary>The last frame's phases that took at least <paramref name="minMs"/>, as "Update 1.20, Tweens 0.31".</summary>
     public string DescribePhases(double minMs = 0.1)
@@ -68,8 +72,11 @@ public sealed class Runtime : IDisposable
     {
         if (!MeasurePhases) return;
         long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
         PhaseSeconds[(int)phase] += System.Diagnostics.Stopwatch.GetElapsedTime(_phaseStamp, now).TotalSeconds;
+        PhaseBytes[(int)phase] += bytes - _phaseBytesStamp;
         _phaseStamp = now;
+        _phaseBytesStamp = bytes;
     }
 
     public Runtime(int seed = 0)
@@ -129,7 +136,13 @@ public sealed class Runtime : IDisposable
     {
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         double cpuStarted = ThreadCpuClock.Seconds();
-        if (MeasurePhases) { Array.Clear(PhaseSeconds); _phaseStamp = started; }
+        if (MeasurePhases)
+        {
+            Array.Clear(PhaseSeconds);
+            Array.Clear(PhaseBytes);
+            _phaseStamp = started;
+            _phaseBytesStamp = GC.GetAllocatedBytesForCurrentThread();
+        }
         var ts = TimeState;
         ts.frameCount++;
         float unscaled = Math.Clamp(realDeltaSeconds, 0f, ts.maximumDeltaTime);
@@ -156,8 +169,14 @@ public sealed class Runtime : IDisposable
             Lifecycle.CallFixedUpdate();
             Routines.TickFixed();
             EndPhase(FramePhase.FixedUpdate);
-            Physics.Step(ts.fixedDeltaTime);
-            EndPhase(FramePhase.PhysicsStep);
+            if (Physics.BeginStep(ts.fixedDeltaTime))
+            {
+                EndPhase(FramePhase.PhysicsBridge);
+                Physics.StepAether(ts.fixedDeltaTime);
+                EndPhase(FramePhase.PhysicsStep);
+                Physics.FinishStep();
+                EndPhase(FramePhase.PhysicsBridge);
+            }
             Physics.DispatchContacts();
             EndPhase(FramePhase.Contacts);
             ts.inFixedStep = false;
@@ -189,7 +208,7 @@ public sealed class Runtime : IDisposable
             long drawn = System.Diagnostics.Stopwatch.GetTimestamp();
             drawSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(updated, drawn).TotalSeconds;
             drawCpu = ThreadCpuClock.Seconds() - cpuBefore;
-            if (MeasurePhases) _phaseStamp = drawn;
+            if (MeasurePhases) { _phaseStamp = drawn; _phaseBytesStamp = GC.GetAllocatedBytesForCurrentThread(); }
         }
 
         Routines.TickEndOfFrame();
@@ -219,8 +238,8 @@ public sealed class Runtime : IDisposable
     }
 }
 
-/// <summary>The parts of a frame's update, in the order they run.</summary>
+/// <summary>The parts of a frame's update, in the order they run (PhysicsStep is Aether's own step; the bridge's work around it is PhysicsBridge).</summary>
 public enum FramePhase
 {
-    Starts, Input, FixedUpdate, PhysicsStep, Contacts, Update, Routines, Tweens, LateUpdate, Audio, EndOfFrame, Count,
+    Starts, Input, FixedUpdate, PhysicsBridge, PhysicsStep, Contacts, Update, Routines, Tweens, LateUpdate, Audio, EndOfFrame, Count,
 }

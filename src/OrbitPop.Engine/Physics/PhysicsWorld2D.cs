@@ -439,14 +439,19 @@ public sealed partial class PhysicsWorld2D
     }
 
     /// <summary>Syncs moved transforms into bodies, steps the world, writes bodies back to transforms.</summary>
-    internal void Step(float dt)
+    /// <summary>The bridge's work before the world steps: transforms in, moves and gravity forces; false for no step.</summary>
+    internal bool BeginStep(float dt)
     {
-        if (dt <= 0f) return;
+        if (dt <= 0f) return false;
         SyncTransforms();
         PrepareBodies(dt);
-        Aether.Step(dt);
-        FinishBodies();
+        return true;
     }
+
+    /// <summary>Aether's own step, nothing of the bridge's: what a frame's cost is held against.</summary>
+    internal void StepAether(float dt) => Aether.Step(dt);
+
+    internal void FinishStep() => FinishBodies();
 
     private void PrepareBodies(float dt)
     {
