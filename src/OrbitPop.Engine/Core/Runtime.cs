@@ -96,11 +96,8 @@ public sealed class Runtime : IDisposable
         Audio = new AudioSystem(this);
     }
 
-    public IEnumerable<GameObject> AllRoots()
-    {
-        foreach (var r in ActiveScene.RootObjects) yield return r;
-        foreach (var r in PersistentScene.RootObjects) yield return r;
-    }
+    /// <summary>The root objects of the active scene, then of the persistent one (a foreach over it allocates nothing).</summary>
+    public SceneRoots AllRoots() => new(ActiveScene.RootObjects, PersistentScene.RootObjects);
 
     internal void MoveToPersistent(GameObject root)
     {
@@ -235,6 +232,46 @@ public sealed class Runtime : IDisposable
         if (Log.FrameSource == _frameSource) Log.FrameSource = null;
         RenderRegistry.Release(this);
         _current = null;
+    }
+}
+
+/// <summary>Two scenes' root objects in turn; lookups by name walk them every frame.</summary>
+public readonly struct SceneRoots : IEnumerable<GameObject>
+{
+    private readonly IReadOnlyList<GameObject> _first;
+    private readonly IReadOnlyList<GameObject> _second;
+
+    internal SceneRoots(IReadOnlyList<GameObject> first, IReadOnlyList<GameObject> second)
+    {
+        _first = first;
+        _second = second;
+    }
+
+    public Enumerator GetEnumerator() => new(_first, _second);
+
+    IEnumerator<GameObject> IEnumerable<GameObject>.GetEnumerator()
+    {
+        foreach (var r in this) yield return r;
+    }
+
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => ((IEnumerable<GameObject>)this).GetEnumerator();
+
+    public struct Enumerator
+    {
+        private readonly IReadOnlyList<GameObject> _first;
+        private readonly IReadOnlyList<GameObject> _second;
+        private int _index;
+
+        internal Enumerator(IReadOnlyList<GameObject> first, IReadOnlyList<GameObject> second)
+        {
+            _first = first;
+            _second = second;
+            _index = -1;
+        }
+
+        public readonly GameObject Current => _index < _first.Count ? _first[_index] : _second[_index - _first.Count];
+
+        public bool MoveNext() => ++_index < _first.Count + _second.Count;
     }
 }
 

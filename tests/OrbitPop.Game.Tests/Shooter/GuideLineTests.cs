@@ -71,6 +71,21 @@ public class GuideLineTests
         Assert.False(halo.enabled);
     }
 
+    // Bytes, not time: the play scene between shots, the line off, makes no garbage that would
+    // bring a collection into play (the line alone made a closure every frame).
+    [Fact]
+    public void A_frame_of_the_play_scene_at_rest_with_the_line_off_allocates_nothing()
+    {
+        using var s = new ShooterScope(RedRight, popEnabled: false);
+        s.HoldShooterAt(0f);
+        s.Host.RunFor(1f);
+        Assert.False(GuideLine.IsGuideLineOn);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        s.Host.Step(30);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Fact]
     public void A_sleeping_bubble_straight_ahead_is_what_the_flower_would_attack()
     {
