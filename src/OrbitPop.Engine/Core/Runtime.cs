@@ -13,6 +13,9 @@ public sealed class Runtime : IDisposable
     public static Runtime Current => _current ?? throw new InvalidOperationException("No engine runtime is running; create a host first");
     public static bool HasCurrent => _current != null;
 
+    /// <summary>The running physics world, if any; transforms report their changes to it.</summary>
+    internal static PhysicsWorld2D? CurrentPhysics => _current?.Physics;
+
     public TimeState TimeState { get; } = new();
     internal Lifecycle Lifecycle { get; }
     internal RoutineScheduler Routines { get; }

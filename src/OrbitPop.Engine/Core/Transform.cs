@@ -27,6 +27,10 @@ public sealed class Transform : Component
     /// <summary>A fixed per-transform number for physics stamps; cheaper than an identity hash on first use.</summary>
     internal int StampId { get; } = Interlocked.Increment(ref _nextStampId);
 
+    // Physics change tracking: the round in which this transform was listed as changed, and visited.
+    internal int PhysicsChangedRound;
+    internal int PhysicsVisitRound;
+
     public Transform? parent
     {
         get => _parent;
@@ -233,6 +237,9 @@ public sealed class Transform : Component
     {
         LocalVersion++;
         MarkDirty();
+        // Listed once per physics round; the check is inline, as this runs for every move in the game.
+        var physics = Runtime.CurrentPhysics;
+        if (physics != null && PhysicsChangedRound != physics.Round) physics.TransformChanged(this);
     }
 
     private void MarkDirty()

@@ -1,5 +1,8 @@
 using System.Reflection;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Joints;
+using ATransform = nkast.Aether.Physics2D.Common.Transform;
 
 namespace OrbitPop.Engine;
 
@@ -18,6 +21,26 @@ internal static class AetherAccess
     private static readonly Func<MotorJoint, float> _getCorrection = Bind<Func<MotorJoint, float>>(
         typeof(MotorJoint).GetProperty("CorrectionFactor", Instance)?.GetGetMethod(nonPublic: true),
         "MotorJoint.CorrectionFactor getter");
+
+    private delegate void SynchronizeFixtureCall(Fixture fixture, IBroadPhase broadPhase, ref ATransform from, ref ATransform to);
+
+    private static readonly SynchronizeFixtureCall _synchronizeFixture = Bind<SynchronizeFixtureCall>(
+        typeof(Fixture).GetMethod("Synchronize", Instance, [typeof(IBroadPhase), typeof(ATransform).MakeByRefType(), typeof(ATransform).MakeByRefType()]),
+        "Fixture.Synchronize");
+
+    private static readonly Action<ContactManager> _findNewContacts = Bind<Action<ContactManager>>(
+        typeof(ContactManager).GetMethod("FindNewContacts", Instance, Type.EmptyTypes),
+        "ContactManager.FindNewContacts");
+
+    /// <summary>Moves one fixture's broad-phase proxies to where its shape now is on its body (the body has not moved).</summary>
+    public static void SynchronizeFixture(Fixture fixture, World world)
+    {
+        var xf = fixture.Body.GetTransform();
+        _synchronizeFixture(fixture, world.ContactManager.BroadPhase, ref xf, ref xf);
+    }
+
+    /// <summary>Makes contacts for proxies that now overlap, as Aether does after a body is moved by hand.</summary>
+    public static void FindNewContacts(World world) => _findNewContacts(world.ContactManager);
 
     public static void SetCorrectionFactor(MotorJoint joint, float value) => _setCorrection(joint, value);
     public static float GetCorrectionFactor(MotorJoint joint) => _getCorrection(joint);

@@ -26,6 +26,8 @@ public abstract partial class Collider2D : Behaviour
     internal bool Registered;
     internal bool AttachDirty;
     internal int Stamp;                   // chain stamp from this transform up to (not incl.) the owner body's
+    internal int ListIndex;               // relative place in the world's collider list (gaps allowed)
+    internal int CandidateRound;
     internal readonly int Id = Interlocked.Increment(ref _nextId);
 
     private protected static PhysicsWorld2D World => Runtime.Current.Physics;
@@ -48,7 +50,7 @@ public abstract partial class Collider2D : Behaviour
             if (Fixture != null)
             {
                 Fixture.Shape.Density = value;
-                if (Attached != null && Fixture.Body != null) Attached.ApplyMass();
+                if (Attached != null && Fixture.Body != null) Attached.FixturesDirty = true;
             }
         }
     }
@@ -120,7 +122,9 @@ public abstract partial class Collider2D : Behaviour
 
     private protected void ShapeChanged()
     {
-        if (Registered) Stamp = unchecked(Stamp + 1); // forces a refresh at the next sync
+        if (!Registered) return;
+        Stamp = unchecked(Stamp + 1); // forces a refresh at the next sync
+        World.ShapeChanged(this);
     }
 
     protected internal override void OnEnable() => World.AddCollider(this);

@@ -53,6 +53,7 @@ public sealed partial class PhysicsWorld2D
         Aether.ContactManager.EndContact = OnEndContact;
         Ground = Aether.CreateBody(new AVec(0f, 0f), 0f, BodyType.Static);
         _onLayerChanged = OnLayerChanged;
+        _addFixture = f => _adding!.Add(f);
         _queryCallback = QueryFixture;
 
         Array.Fill(_layerNames, "");
@@ -165,6 +166,7 @@ public sealed partial class PhysicsWorld2D
         rb.FrozenPosition = rb.Body.Position;
         rb.Stamp = ChainStamp(t, null, out _);
         rb.ApplyMass();
+        rb.ListIndex = ++_lastBodyIndex;
         _bodies.Add(rb);
         BodyOrderDirty = true;
 
@@ -179,12 +181,14 @@ public sealed partial class PhysicsWorld2D
     internal void RemoveBody(Rigidbody2D rb)
     {
         if (!rb.InWorld) return;
-        for (int i = rb.Colliders.Count - 1; i >= 0; i--)
-        {
-            var c = rb.Colliders[i];
-            Detach(c);
-            if (c.Registered) MarkAttachDirty(c);
-        }
+        // Front to back, so each removal finds its fixture first in the body's lists (a cluster's
+        // anchor carries thousands); queued for re-attachment in the old back-to-front order.
+        _colliderScratch.Clear();
+        _colliderScratch.AddRange(rb.Colliders);
+        for (int i = 0; i < _colliderScratch.Count; i++) Detach(_colliderScratch[i]);
+        for (int i = _colliderScratch.Count - 1; i >= 0; i--)
+            if (_colliderScratch[i].Registered) MarkAttachDirty(_colliderScratch[i]);
+        _colliderScratch.Clear();
         for (int i = 0; i < _joints.Count; i++)
         {
             var j = _joints[i].Joint;
@@ -205,6 +209,7 @@ public sealed partial class PhysicsWorld2D
     {
         if (c.Registered) return;
         c.Registered = true;
+        c.ListIndex = ++_lastColliderIndex;
         _colliders.Add(c);
         c.gameObject.LayerChanged += _onLayerChanged;
         // At once, so mass and queries are right for code that runs next (a shot launched on creation).
@@ -244,12 +249,12 @@ public sealed partial class PhysicsWorld2D
         if (f?.Body != null)
         {
             WakeTouching(f);
-            f.Body.Remove(f);
+            WithoutMassReset(f, static f => f.Body.Remove(f));
         }
         if (c.Attached != null)
         {
             c.Attached.Colliders.Remove(c);
-            MassChanged(c.Attached);
+            c.Attached.FixturesDirty = true;
             c.Attached = null;
         }
         if (c.OwnStatic?.World != null) Aether.Remove(c.OwnStatic);
@@ -279,14 +284,19 @@ public sealed partial class PhysicsWorld2D
         {
             if (!same)
             {
-                rb.Body.Add(f);
+                _adding = rb.Body;
+                WithoutMassReset(f, _addFixture);
                 rb.Colliders.Add(c);
                 c.Attached = rb;
                 ApplyFixtureSettings(c);
             }
-            else rb.ShapesMoved = true; // one broad-phase refresh per body at the end of the sync
+            else if (f.ProxyCount > 0)
+            {
+                // Only this shape moved: refresh its own proxies, not those of every shape on the body.
+                AetherAccess.SynchronizeFixture(f, Aether);
+                _proxiesMoved = true;
+            }
             rb.FixturesDirty = true;
-            MassChanged(rb);
         }
         else
         {
@@ -302,10 +312,19 @@ public sealed partial class PhysicsWorld2D
         c.Stamp = ColliderStamp(c, out _);
     }
 
-    /// <summary>Aether resets auto mass itself on fixture add/remove; a chosen mass is put back here.</summary>
-    private static void MassChanged(Rigidbody2D rb)
+    private Body? _adding;
+    private readonly Action<Fixture> _addFixture;
+    private bool _proxiesMoved;
+
+    // Aether walks all of a body's fixtures to reset its mass on every fixture added or removed; the
+    // mass is settled once before the next step instead (Rigidbody2D.EnsureMass).
+    private static void WithoutMassReset(Fixture f, Action<Fixture> change)
     {
-        if (!rb.useAutoMass && rb.InWorld) rb.ApplyMass();
+        float density = f.Shape.Density;
+        if (density == 0f) { change(f); return; }
+        f.Shape.Density = 0f;
+        try { change(f); }
+        finally { f.Shape.Density = density; }
     }
 
     private void ApplyFixtureSettings(Collider2D c)
@@ -338,14 +357,6 @@ public sealed partial class PhysicsWorld2D
         return new AVec(w.X, w.Y);
     }
 
-    /// <summary>Re-reads fixture AABBs into the broad phase after a shape moved on its body.</summary>
-    private static void ResyncProxies(Body body)
-    {
-        if (body.World == null) return;
-        var p = body.Position;
-        body.SetTransform(ref p, body.Rotation);
-    }
-
     // ---- joints ----
 
     internal void AddJoint(RelativeJoint2D j)
@@ -375,8 +386,12 @@ public sealed partial class PhysicsWorld2D
 
     // ---- sync and step ----
 
-    /// <summary>Applies pending attachments and joints, then teleports bodies and refreshes fixtures moved by game code.</summary>
-    internal void SyncTransforms()
+    /// <summary>
+    /// Applies pending attachments and joints, then teleports bodies and refreshes fixtures moved by
+    /// game code. Mass left pending is settled for a step (<paramref name="settleMass"/>); queries
+    /// do not need it.
+    /// </summary>
+    internal void SyncTransforms(bool settleMass = false)
     {
         while (_attachQueue.Count > 0) Attach(_attachQueue[^1]);
 
@@ -395,55 +410,63 @@ public sealed partial class PhysicsWorld2D
 
         if (BodyOrderDirty) SortBodies();
 
-        // Bodies whose transform (or an ancestor) was moved by game code follow it.
-        for (int i = 0; i < _bodies.Count; i++)
+        // A step looks at everything; a query only at what changed since the last sync, when that is little.
+        if (!settleMass && CollectChanged())
         {
-            var rb = _bodies[i];
-            var t = rb.transform;
-            int s = ChainStamp(t, null, out _);
-            if (s == rb.Stamp) continue;
-            rb.Stamp = s;
-            var p = t.position;
-            float target = t.eulerZ * QuaternionExt.Deg2Rad;
-            float cur = rb.Body.Rotation;
-            // Keep the angle continuous so joints with angular offsets do not see a full turn.
-            float angle = cur + WrapPi(target - cur);
-            var pos = new AVec(p.X, p.Y);
-            if (pos != rb.Body.Position || angle != cur)
-            {
-                rb.Body.SetTransform(ref pos, angle);
-                rb.Body.Awake = true;
-                rb.FrozenPosition = pos;
-            }
+            for (int i = 0; i < _changedBodies.Count; i++) FollowTransform(_changedBodies[i]);
+            for (int i = 0; i < _changedColliders.Count; i++) FollowTransform(_changedColliders[i]);
         }
+        else
+        {
+            for (int i = 0; i < _bodies.Count; i++) FollowTransform(_bodies[i]);
+            for (int i = 0; i < _colliders.Count; i++) FollowTransform(_colliders[i]);
+        }
+        ResetTracking();
+        if (_proxiesMoved)
+        {
+            _proxiesMoved = false;
+            AetherAccess.FindNewContacts(Aether);
+        }
+        if (!settleMass) return;
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i].EnsureMass();
+    }
 
-        // Colliders moved relative to their body (their own transform or something in between),
-        // or re-parented where no parent-change message reached them: resolve their body again.
-        for (int i = 0; i < _colliders.Count; i++)
+    // A body whose transform (or an ancestor) was moved by game code follows it.
+    private static void FollowTransform(Rigidbody2D rb)
+    {
+        var t = rb.transform;
+        int s = ChainStamp(t, null, out _);
+        if (s == rb.Stamp) return;
+        rb.Stamp = s;
+        var p = t.position;
+        float target = t.eulerZ * QuaternionExt.Deg2Rad;
+        float cur = rb.Body.Rotation;
+        // Keep the angle continuous so joints with angular offsets do not see a full turn.
+        float angle = cur + WrapPi(target - cur);
+        var pos = new AVec(p.X, p.Y);
+        if (pos != rb.Body.Position || angle != cur)
         {
-            var c = _colliders[i];
-            if (c.AttachDirty) continue;
-            int s = ColliderStamp(c, out bool reached);
-            if (reached && s == c.Stamp) continue;
-            Attach(c);
-        }
-        for (int i = 0; i < _bodies.Count; i++)
-        {
-            var rb = _bodies[i];
-            if (!rb.FixturesDirty) continue;
-            rb.FixturesDirty = false;
-            rb.ApplyMass();
-            if (rb.ShapesMoved) ResyncProxies(rb.Body);
-            rb.ShapesMoved = false;
+            rb.Body.SetTransform(ref pos, angle);
+            rb.Body.Awake = true;
+            rb.FrozenPosition = pos;
         }
     }
 
-    /// <summary>Syncs moved transforms into bodies, steps the world, writes bodies back to transforms.</summary>
+    // A collider moved relative to its body (its own transform or something in between), or
+    // re-parented where no parent-change message reached it: resolve its body again.
+    private void FollowTransform(Collider2D c)
+    {
+        if (c.AttachDirty) return;
+        int s = ColliderStamp(c, out bool reached);
+        if (reached && s == c.Stamp) return;
+        Attach(c);
+    }
+
     /// <summary>The bridge's work before the world steps: transforms in, moves and gravity forces; false for no step.</summary>
     internal bool BeginStep(float dt)
     {
         if (dt <= 0f) return false;
-        SyncTransforms();
+        SyncTransforms(settleMass: true);
         PrepareBodies(dt);
         return true;
     }
@@ -565,6 +588,8 @@ public sealed partial class PhysicsWorld2D
             while (j >= 0 && _bodies[j].Depth > x.Depth) { _bodies[j + 1] = _bodies[j]; j--; }
             _bodies[j + 1] = x;
         }
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i].ListIndex = i;
+        _lastBodyIndex = _bodies.Count - 1;
     }
 
     /// <summary>An angle difference brought into [-π, π].</summary>

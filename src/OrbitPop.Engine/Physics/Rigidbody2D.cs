@@ -22,9 +22,10 @@ public sealed class Rigidbody2D : Component
     internal readonly List<Collider2D> Colliders = new();
     internal bool InWorld;
     internal int Depth;
+    internal int ListIndex;          // relative place in the world's body list (gaps allowed)
+    internal int CandidateRound;
     internal int Stamp;              // transform chain stamp at the last sync
-    internal bool FixturesDirty;      // mass to settle at the next sync
-    internal bool ShapesMoved;        // broad phase to refresh at the next sync
+    internal bool FixturesDirty;      // mass to settle before the next step or the next read of it
     internal AVec WrittenPosition;    // pose last written to the transform
     internal float WrittenRotation;
     internal bool HasMove;
@@ -85,7 +86,7 @@ public sealed class Rigidbody2D : Component
         set
         {
             if (_useAutoMass == value) return;
-            if (!value) _mass = Body.Mass;
+            if (!value) { EnsureMass(); _mass = Body.Mass; }
             _useAutoMass = value;
             ApplyMass();
         }
@@ -94,7 +95,12 @@ public sealed class Rigidbody2D : Component
     /// <summary>Mass in kg; setting it is ignored while <see cref="useAutoMass"/> is on (as a warning).</summary>
     public float mass
     {
-        get => _bodyType == RigidbodyType2D.Dynamic ? Body.Mass : _mass;
+        get
+        {
+            if (_bodyType != RigidbodyType2D.Dynamic) return _mass;
+            EnsureMass();
+            return Body.Mass;
+        }
         set
         {
             if (_useAutoMass) { Log.Warning($"Rigidbody2D '{Lifecycle.SafeName(this)}': mass is set while useAutoMass is on; ignored"); return; }
@@ -139,17 +145,18 @@ public sealed class Rigidbody2D : Component
     /// <summary>Centre of mass in the body's local frame (world units).</summary>
     public Vector2 centerOfMass
     {
-        get => ToNum(Body.LocalCenter);
-        set => Body.LocalCenter = ToAether(value);
+        get { EnsureMass(); return ToNum(Body.LocalCenter); }
+        set { EnsureMass(); Body.LocalCenter = ToAether(value); }
     }
 
-    public Vector2 worldCenterOfMass => ToNum(Body.WorldCenter);
+    public Vector2 worldCenterOfMass { get { EnsureMass(); return ToNum(Body.WorldCenter); } }
 
     /// <summary>Rotational inertia about the centre of mass.</summary>
     public float inertia
     {
         get
         {
+            EnsureMass();
             var c = Body.LocalCenter;
             return Body.Inertia - Body.Mass * (c.X * c.X + c.Y * c.Y);
         }
@@ -196,6 +203,7 @@ public sealed class Rigidbody2D : Component
 
     public void AddForce(Vector2 force, ForceMode2D mode = ForceMode2D.Force)
     {
+        EnsureMass();
         var f = ToAether(force);
         if (mode == ForceMode2D.Impulse) Body.ApplyLinearImpulse(ref f);
         else Body.ApplyForce(ref f);
@@ -203,6 +211,7 @@ public sealed class Rigidbody2D : Component
 
     public void AddForceAtPosition(Vector2 force, Vector2 worldPoint, ForceMode2D mode = ForceMode2D.Force)
     {
+        EnsureMass();
         var f = ToAether(force);
         var p = ToAether(worldPoint);
         if (mode == ForceMode2D.Impulse) Body.ApplyLinearImpulse(ref f, ref p);
@@ -211,12 +220,17 @@ public sealed class Rigidbody2D : Component
 
     public void AddTorque(float torque, ForceMode2D mode = ForceMode2D.Force)
     {
+        EnsureMass();
         if (mode == ForceMode2D.Impulse) Body.ApplyAngularImpulse(torque);
         else Body.ApplyTorque(torque);
     }
 
     /// <summary>Velocity of the body at a world point (world units/s).</summary>
-    public Vector2 GetPointVelocity(Vector2 worldPoint) => ToNum(Body.GetLinearVelocityFromWorldPoint(ToAether(worldPoint)));
+    public Vector2 GetPointVelocity(Vector2 worldPoint)
+    {
+        EnsureMass();
+        return ToNum(Body.GetLinearVelocityFromWorldPoint(ToAether(worldPoint)));
+    }
 
     public Vector2 GetPoint(Vector2 worldPoint) => ToNum(Body.GetLocalPoint(ToAether(worldPoint)));
     public Vector2 GetRelativePoint(Vector2 localPoint) => ToNum(Body.GetWorldPoint(ToAether(localPoint)));
@@ -240,9 +254,20 @@ public sealed class Rigidbody2D : Component
     public void WakeUp() => Body.Awake = true;
     public void Sleep() => Body.Awake = false;
 
+    /// <summary>
+    /// Settles mass and inertia left pending by fixture and density changes. They are settled once
+    /// per step rather than at each change: a body carrying thousands of fixtures (a big cluster)
+    /// would otherwise walk all of them for every one added.
+    /// </summary>
+    internal void EnsureMass()
+    {
+        if (FixturesDirty) ApplyMass();
+    }
+
     /// <summary>Recomputes mass and inertia after a fixture, density or mass change.</summary>
     internal void ApplyMass()
     {
+        FixturesDirty = false;
         Body.ResetMassData();
         if (_useAutoMass || _bodyType != RigidbodyType2D.Dynamic) return;
         float auto = Body.Mass;

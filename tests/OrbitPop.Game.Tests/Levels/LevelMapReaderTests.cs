@@ -81,6 +81,11 @@ public class LevelMapReaderTests
         { Map(new[] { "0,1,13" }), "messed up level file, bad cell @ 0, 2: \"13\"" },
         { Map(new[] { "0,1,2", "0, 3,0" }), "messed up level file, bad cell @ 1, 1: \" 3\"" },
         { Map(new[] { "0,1,2", "00,0,0" }), "messed up level file, bad cell @ 1, 0: \"00\"" },
+        { Map(Enumerable.Repeat(string.Join(",", Enumerable.Repeat("0", 65)), 2).Append(string.Join(",", Enumerable.Repeat("1", 1).Concat(Enumerable.Repeat("0", 64)))).ToArray()),
+            "map too large: 65 x 3 cells, at most 64 x 64" },
+        { Map(Enumerable.Repeat("0,0", 64).Append("0,1").ToArray()), "map too large: 2 x 65 cells, at most 64 x 64" },
+        // The size is checked before the rows are read: a huge size stated with no rows is refused as too large.
+        { Map(new[] { "0,1,0" }, width: "2000000000"), "map too large: 2000000000 x 1 cells, at most 64 x 64" },
         // Broken cells are refused even beyond the block, where they would be ignored.
         { Map(new[] { "0,1,2", "0,0,0", "0,1,0" }), "messed up level file, second center @ 2, 1" },
     };
@@ -91,6 +96,18 @@ public class LevelMapReaderTests
     {
         var error = Assert.Throws<LevelMapException>(() => LevelMapReader.Read(mapText));
         Assert.Equal(message, error.Message);
+    }
+
+    [Fact]
+    public void A_map_of_the_largest_size_is_read_whole()
+    {
+        var rows = Enumerable.Range(0, LevelMapReader.MaxSide)
+            .Select(r => string.Join(",", Enumerable.Range(0, LevelMapReader.MaxSide).Select(c => r == 32 && c == 32 ? "1" : "2")))
+            .ToArray();
+
+        var map = LevelMapReader.Read(Map(rows));
+
+        Assert.Equal(LevelMapReader.MaxSide * LevelMapReader.MaxSide - 1, map.Cells.Count);
     }
 
     [Fact]
