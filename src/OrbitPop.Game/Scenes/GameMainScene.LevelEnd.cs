@@ -49,7 +49,7 @@ public static class GameMainLevelEndWiring
     private const float CloseButtonSize = 130f;
     private const float MapTransitionSeconds = 0.9f;    // s of the loading bar's fills on the way to the map
 
-    // Button words in title case, as on every other button of the game.
+    // Button words of the level-end panels (the button builder shows every word with a capital).
     internal const string TryAgainLabel = "Try Again";
     private const string NextLabel = "Next";
     private const string CompleteHeadline = "Level complete!";
@@ -286,7 +286,7 @@ public static class GameMainLevelEndWiring
 
     // The earn-moves panel with its coin button, and without it (the player cannot pay).
     private static readonly EarnMovesPanelLayout.Arrangement EarnWithButton = new(780f, 210f, 100f, "Get more moves and play on");
-    private static readonly EarnMovesPanelLayout.Arrangement EarnWithoutButton = new(640f, 130f, 20f, "More moves cost");
+    private static readonly EarnMovesPanelLayout.Arrangement EarnWithoutButton = new(580f, 105f, 5f, "More moves cost");
 
     // The way home: a round button in the panel's top-left corner, opening the map with the transition.
     private static void MapButton(Transform panel, float panelHeight, string theme, LevelEndButtons buttons)
@@ -346,7 +346,7 @@ public static class GameMainLevelEndWiring
         var button = rt.gameObject.AddComponent<Button>();
         if (text.Length > 0)
         {
-            var label = Text("Label", rt.transform, new Vector2(0, 6), new Vector2(width - 60, height - 40), text, ButtonFontSize, Color.white);
+            var label = Text("Label", rt.transform, new Vector2(0, 6), new Vector2(width - 60, height - 40), UiBuild.ButtonCase(text), ButtonFontSize, Color.white);
             label.outlineColor = TextOutline;
             label.outlineWidth = 4f;
         }

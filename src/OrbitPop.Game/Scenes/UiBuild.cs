@@ -44,4 +44,21 @@ public static class UiBuild
         label.raycastTarget = false;
         return label;
     }
+
+    /// <summary>
+    /// A button's words as its art shows them: each word starts with a capital ("try again" reads
+    /// "Try Again"); the rest of each word is left as written.
+    /// </summary>
+    public static string ButtonCase(string text)
+    {
+        var chars = text.ToCharArray();
+        bool wordStart = true;
+        for (int i = 0; i < chars.Length; i++)
+        {
+            if (char.IsWhiteSpace(chars[i])) { wordStart = true; continue; }
+            if (wordStart) chars[i] = char.ToUpperInvariant(chars[i]);
+            wordStart = false;
+        }
+        return new string(chars);
+    }
 }
