@@ -47,7 +47,8 @@ public static class LevelDesignNewScene
     private static readonly Color SkyColor = ThemeUtility.GetMainColorFromTheme(Theme.Cloud);
     // Bands: their own colour wash and the blend up from the band below.
     private const float BandWashAlpha = 0.45f;
-    private const float BandBlendAlpha = 0.9f;
+    private const float BandBlendAlpha = 0.85f;
+    private const float BandBlendShare = 0.22f;       // of the band's height
 
     public static void Build(Scene scene)
     {
@@ -311,14 +312,12 @@ public static class LevelDesignNewScene
         image.raycastTarget = false;
         var blend = Rect("Blend", go.transform);
         blend.anchorMin = new Vector2(0f, 0f);
-        blend.anchorMax = new Vector2(1f, 0.3f);
+        blend.anchorMax = new Vector2(1f, BandBlendShare);
         blend.sizeDelta = Vector2.Zero;
         var blendImage = blend.gameObject.AddComponent<Image>();
-        blendImage.sprite = GameSprites.Get("transition_gradient");
+        blendImage.sprite = GameSprites.Get("band_fade");
         blendImage.color = new Color(1f, 1f, 1f, BandBlendAlpha);
         blendImage.raycastTarget = false;
-        // The gradient sprite is light at its foot: turned over, the band below's colour fades up.
-        blend.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI);
         var wash = Rect("Wash", go.transform);
         wash.StretchToParent();
         var washImage = wash.gameObject.AddComponent<Image>();

@@ -183,6 +183,26 @@ public class MapTests : IDisposable
     }
 
     [Fact]
+    public void Through_the_transition_the_unlock_waits_until_the_sheet_starts_to_lift()
+    {
+        _host.RegisterScene("Before", _ => ShellSetup.EnsureRunObjects());
+        _host.LoadScene("Before").Step();
+        MapMovement.IsMapMovementNeeded = true;
+        LoadedData.Data = Record(2, (1, 3));
+        bool coveredAtStart = true;
+        int scrolled = 0;
+        Actions.ScrolledToMaxLevel.Subscribe(() =>
+        {
+            scrolled++;
+            coveredAtStart = SceneLoadManager.Instance!.IsCovering;
+        });
+        SceneLoadManager.Instance!.LoadLevel(SceneNames.Map, 0.9f, Color.white, Theme.Cloud);
+        Assert.True(_host.RunUntil(() => scrolled == 1, maxSeconds: 4f));
+        Assert.False(coveredAtStart);
+        Assert.True(Shown(Button(2).Locked)); // the padlock is still there to fall off
+    }
+
+    [Fact]
     public void Returning_to_the_map_shows_the_same_kept_canvas_without_building_buttons_again()
     {
         OpenMap(Record(4));

@@ -29,6 +29,7 @@ internal static class MapArt
         yield return new SpriteDef("bar_capsule", 128, 64, ctx => Capsule(ctx.Canvas), CapsuleInsets);
         yield return new SpriteDef("bar_gloss", 128, 64, ctx => Gloss(ctx.Canvas), GlossInsets);
         yield return new SpriteDef("transition_gradient", 16, 256, ctx => Gradient(ctx.Canvas));
+        yield return new SpriteDef("band_fade", 16, 256, ctx => Fade(ctx.Canvas));
         yield return new SpriteDef("title_logo", 960, 440, ctx => Title(ctx.Canvas));
     }
 
@@ -79,6 +80,13 @@ internal static class MapArt
     {
         using var f = Fill(Vertical(4f, 34f, White(0.65f), White(0.05f)));
         c.DrawRoundRect(new SKRect(14f, 6f, 114f, 30f), 12f, 12f, f);
+    }
+
+    // Opaque at the foot, gone at the top: the colour of the band below fading up into the next.
+    private static void Fade(SKCanvas c)
+    {
+        using var f = Fill(Vertical(0f, 256f, White(0f), White(0.08f), White(0.3f), White(0.62f), White(0.92f)));
+        c.DrawRect(new SKRect(0f, 0f, 16f, 256f), f);
     }
 
     private static void Gradient(SKCanvas c)

@@ -78,6 +78,8 @@ public sealed class AdjustScrollToCenterMaxLevel : Behaviour
             }
         }
         _isSet = true;
+        // What follows (the unlock animation) is for the player's eyes: not behind the transition's sheet.
+        while (SceneLoadManager.Instance is { IsCovering: true }) yield return null;
         isScrolling = false;
         Actions.ScrolledToMaxLevel.Raise();
     }

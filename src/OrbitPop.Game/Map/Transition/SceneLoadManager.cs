@@ -42,6 +42,9 @@ public sealed class SceneLoadManager : Behaviour
     /// <summary>A transition is under way (from its start to the end of its fade out).</summary>
     public bool IsTransitioning => _running is { IsRunning: true };
 
+    /// <summary>The sheet is up (from the start of a transition until its fade out begins).</summary>
+    public bool IsCovering { get; private set; }
+
     public LoadingBar? Bar => _loadingBar;
     public Image? BackgroundImage => _background;
     public Image? GradientImage => _gradient;
@@ -112,6 +115,7 @@ public sealed class SceneLoadManager : Behaviour
     public IEnumerator LoadLevelRoutine(string sceneName, float duration, Color transitionColor, Theme theme)
     {
         const float f = FadeSeconds;
+        IsCovering = true;
         Actions.TransitionStarted.Raise();
         m_canvas?.SetActive(true);
 
@@ -164,6 +168,7 @@ public sealed class SceneLoadManager : Behaviour
         yield return new WaitForSeconds(second);
 
         // 6. Fade out.
+        IsCovering = false;
         Actions.TransitionFinished.Raise();
         if (_background is not null)
         {
