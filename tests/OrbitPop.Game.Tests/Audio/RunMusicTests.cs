@@ -34,7 +34,9 @@ public sealed class RunMusicTests : IDisposable
     public void TheMenuTunePlaysFromTheStartAndTheLevelsTuneInALevelAndBackOnTheMap()
     {
         _host.LoadScene(StartScene.Name);
-        Assert.True(_host.RunUntil(() => Music.isPlaying, 10f), "no music");
+        // The tunes render on workers in real time; the host's frames run far faster than that.
+        Assert.True(SpinWait.SpinUntil(() => GameClips.AllReady, TimeSpan.FromSeconds(60)), "the clips did not render");
+        Assert.True(_host.RunUntil(() => Music.isPlaying, 5f), "no music");
         Assert.Equal("menu music", Music.clip?.name);
         Assert.Same(_host.Runtime.Audio.Mixer.music, Music.outputGroup);
         Assert.Same(_host.Runtime.Audio.Mixer.sfx, MusicPlayer.Instance!.sfxAudioSource!.outputGroup);
