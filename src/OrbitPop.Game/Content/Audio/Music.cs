@@ -10,7 +10,7 @@ namespace OrbitPop.Game.Content.Audio;
 public static class Music
 {
     /// <summary>Peak level of a finished tune; under the effects, which play over it.</summary>
-    public const float TunePeak = 0.62f;
+    public const float TunePeak = 0.5f;
 
     private const int BeatsPerBar = 4;
 
