@@ -19,6 +19,7 @@ public static class StartScene
     private const float CameraHalfHeight = 8f;     // world units
     private const float CameraDistance = 10f;      // world units
     private const float TitleSeconds = 1.6f;       // real s the title shows before the map opens (a click goes sooner)
+    private static readonly TimeSpan MaxWarmUpWait = TimeSpan.FromSeconds(3); // the start-up compile, waited for at most
     private const float MapTransitionSeconds = 0.9f;
     private const float TitleWidth = 960f, TitleHeight = 440f;   // canvas units
     private const float TitleBobHeight = 18f;
@@ -110,6 +111,7 @@ public static class StartScene
         protected override void Start()
         {
             if (LoadedData.Data is { } data) ApplyLevelOverride(data);
+            JitWarmUp.WaitForGenericCode(MaxWarmUpWait);
             Runtime.Current.Scenes.LoadScene(GameMainScene.Name);
         }
     }
@@ -132,6 +134,7 @@ public static class StartScene
             bool clicked = Input.touchCount > 0 || Input.GetKeyDown(KeyCode.Space) || Input.GetKeyDown(KeyCode.Enter);
             if (t < TitleSeconds && !clicked) return;
             _opened = true;
+            JitWarmUp.WaitForGenericCode(MaxWarmUpWait);
             loader?.LoadScene();
         }
     }
