@@ -29,6 +29,8 @@ public sealed record CliOptions
     public IReadOnlyList<KeyPress> Presses { get; init; } = [];
     /// <summary>Taps by script at given frames, as fractions of the view from its top-left corner.</summary>
     public IReadOnlyList<ScriptedTap> Taps { get; init; } = [];
+    /// <summary>The local date-time the game's clock starts at, instead of the machine's.</summary>
+    public DateTime? Now { get; init; }
 
     /// <summary>
     /// Parses and validates; on failure returns null and the message to print. Nothing here writes
@@ -54,10 +56,11 @@ public sealed record CliOptions
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the bot play, through the same input as a player (repeatable with --seed)." };
         var press = new Option<string[]>("--press") { Description = "Press KEY at frame N, as KEY@N (e.g. esc@90); repeatable." };
         var tap = new Option<string[]>("--tap") { Description = "Tap the view at frame N, as X,Y@N with X and Y from 0 to 1 from the top-left (e.g. 0.9,0.05@120); repeatable." };
+        var now = new Option<string?>("--now") { Description = "Start the game's clock at this local date-time, e.g. 2026-12-24T10:00:00." };
 
         var root = new RootCommand("OrbitPop - a bubble shooter where the cluster is alive.")
         {
-            level, map, dataDir, seed, window, fullscreen, frames, screenshot, headless, report, gallery, checkPng, sandbox, autoplay, levels, press, tap,
+            level, map, dataDir, seed, window, fullscreen, frames, screenshot, headless, report, gallery, checkPng, sandbox, autoplay, levels, press, tap, now,
         };
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
@@ -131,6 +134,12 @@ public sealed record CliOptions
             taps.Add(st);
         }
         o = o with { Presses = presses, Taps = taps };
+        if (result.GetValue(now) is { } nowText)
+        {
+            if (!OrbitPop.Game.Progress.GameClock.TryParseLocal(nowText, out var local))
+                return (null, $"--now must be a local date-time such as 2026-12-24T10:00:00 (got '{ShortText.Of(nowText)}').", false);
+            o = o with { Now = local };
+        }
         var w = result.GetValue(window);
         if (w != null)
         {

@@ -52,6 +52,8 @@ public sealed class CommandLineInputTests : IDisposable
         { ["--tap", "1.5,0.5@10"], "--tap must look like 0.9,0.05@120" },
         { ["--tap", "0.5@10"], "--tap must look like 0.9,0.05@120" },
         { ["--tap", "0.5,0.5@0"], "--tap must look like 0.9,0.05@120" },
+        { ["--now", "tomorrow"], "--now must be a local date-time" },
+        { ["--now", "2026-02-30T10:00:00"], "--now must be a local date-time" },
     };
 
     [Fact]
@@ -62,6 +64,8 @@ public sealed class CommandLineInputTests : IDisposable
         Assert.Equal([new KeyPress(OrbitPop.Engine.KeyCode.Escape, 60), new KeyPress(OrbitPop.Engine.KeyCode.Space, 61)], options!.Presses);
         var tapped = CliOptions.Parse(["--tap", "0.9,0.05@120"], NoEnvironment).options!;
         Assert.Equal([new ScriptedTap(0.9f, 0.05f, 120)], tapped.Taps);
+        var placed = CliOptions.Parse(["--now", "2026-12-24T10:00:00"], NoEnvironment).options!;
+        Assert.Equal(new DateTime(2026, 12, 24, 10, 0, 0), placed.Now);
     }
 
     [Theory]

@@ -18,6 +18,7 @@ public static class GameStatics
     {
         Actions.ResetAll();
         LoadedData.Data = null;
+        GameClock.Reset();
         BubbleManager.Instance = null;
         FsmDetails.instance = null;
         SleeperCounter.Instance = null;
