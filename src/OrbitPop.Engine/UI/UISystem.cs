@@ -24,6 +24,9 @@ public sealed partial class UISystem
     /// <summary>Screen pixels a press must travel before a scroll view takes it over as a drag.</summary>
     public float dragThreshold = 10f;
 
+    /// <summary>After a press released over the control it began on (buttons, toggles): one place for click sounds.</summary>
+    public event Action<Selectable>? Clicked;
+
     /// <summary>The selectable under the mouse, if any.</summary>
     public Selectable? hovered => _hovered;
 
@@ -167,7 +170,9 @@ public sealed partial class UISystem
         ReleasePress(p);
         p.Active = false;
         p.Released = true;
-        if (click) target!.Click(p);
+        if (!click) return;
+        target!.Click(p);
+        Clicked?.Invoke(target);
     }
 
     private static void ReleasePress(UIPointer p)

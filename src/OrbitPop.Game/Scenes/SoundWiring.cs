@@ -14,6 +14,7 @@ public static class SoundWiring
     private const float FadeDuration = 0.6f;              // real seconds, each half of a cross-fade
     private const float StarBasePitch = 1f;               // the first star's twinkle
     private const float StarPitchStep = 1.122462f;        // a whole tone up per star: they climb
+    private const float ButtonTapVolume = 0.6f;           // 0..1, under the play effects
 
     /// <summary>
     /// The music player and the volume keeper. The tunes render on a worker at start-up; the
@@ -36,6 +37,11 @@ public static class SoundWiring
         player.musicAudioSource = music;
         player.sfxAudioSource = sfx;
         player.fadeDuration = FadeDuration;
+        var taps = go.AddComponent<AudioSource>();
+        taps.outputGroup = mixer.sfx;
+        var clicks = go.AddComponent<ButtonClickSound>();
+        clicks.source = taps;
+        clicks.volume = ButtonTapVolume;
         go.AddComponent<MusicClipsLoader>();
         GameClips.WarmUp();
         return player;
@@ -115,6 +121,7 @@ public static class SoundWiring
                 SetClips(player);
                 player.ClipsArrived();
             }
+            if (GetComponent<ButtonClickSound>() is { } clicks) clicks.clip = GameClips.ButtonTap;
             Destroy(this);
         }
     }

@@ -32,6 +32,7 @@ public static class GameClips
     private static readonly Lazy<AudioClip> _powerUp = Add("power up", () => SoundEffects.PowerUp());
     private static readonly Lazy<AudioClip> _freeze = Add("freeze", () => SoundEffects.Freeze());
     private static readonly Lazy<AudioClip> _click = Add("click", () => SoundEffects.Click());
+    private static readonly Lazy<AudioClip> _buttonTap = Add("button tap", () => SoundEffects.ButtonTap());
 
     // Tunes and jingles.
     private static readonly Lazy<AudioClip> _menuMusic = Add("menu music", () => Music.MenuTune());
@@ -58,6 +59,7 @@ public static class GameClips
     public static AudioClip PowerUp => _powerUp.Value;
     public static AudioClip Freeze => _freeze.Value;
     public static AudioClip Click => _click.Value;
+    public static AudioClip ButtonTap => _buttonTap.Value;
     public static AudioClip MenuMusic => _menuMusic.Value;
     public static AudioClip GameMusic => _gameMusic.Value;
     public static AudioClip SuccessMusic => _success.Value;

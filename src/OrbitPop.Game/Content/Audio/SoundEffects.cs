@@ -260,4 +260,19 @@ public static class SoundEffects
         });
         return Synth.Clip("freeze", sampleRate, [.. notes]);
     }
+
+    /// <summary>A button pressed: a soft, round blip with a glint on top.</summary>
+    public static AudioClip ButtonTap(int sampleRate = Synth.DefaultSampleRate) => Synth.Clip("button tap", sampleRate,
+        new Note(Waveform.Sine, 620f, 0.08f)
+        {
+            EndFrequency = 1040f,
+            Envelope = new Envelope(0.002f, 0.03f, 0.3f, 0.04f),
+            Amplitude = 0.5f,
+        },
+        new Note(Waveform.Sine, 2080f, 0.05f)
+        {
+            Delay = 0.01f,
+            Envelope = new Envelope(0.001f, 0.02f, 0.2f, 0.025f),
+            Amplitude = 0.1f,
+        });
 }
