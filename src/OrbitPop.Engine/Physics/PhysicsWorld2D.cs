@@ -221,7 +221,7 @@ public sealed partial class PhysicsWorld2D
         if (!c.Registered) return;
         Detach(c);
         c.gameObject.LayerChanged -= _onLayerChanged;
-        _colliders.Remove(c);
+        RemoveInOrder(_colliders, c);
         if (c.AttachDirty) _attachQueue.Remove(c);
         c.AttachDirty = false;
         c.Registered = false;
@@ -253,7 +253,7 @@ public sealed partial class PhysicsWorld2D
         }
         if (c.Attached != null)
         {
-            c.Attached.Colliders.Remove(c);
+            RemoveInOrder(c.Attached.Colliders, c);
             c.Attached.FixturesDirty = true;
             c.Attached = null;
         }
@@ -310,6 +310,15 @@ public sealed partial class PhysicsWorld2D
             }
         }
         c.Stamp = ColliderStamp(c, out _);
+    }
+
+    // Order-keeping removal that looks at the end first: a scene torn down leaf by leaf removes a
+    // big body's shapes last to first, and a front-to-back search would make that quadratic.
+    private static void RemoveInOrder<T>(List<T> list, T item) where T : class
+    {
+        int last = list.Count - 1;
+        if (last >= 0 && ReferenceEquals(list[last], item)) list.RemoveAt(last);
+        else list.Remove(item);
     }
 
     private Body? _adding;
