@@ -47,7 +47,7 @@ internal static class LargestLevel
 /// made before each measured frame.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 3, iterationCount: 15, invocationCount: 1)]
+[GameRuntimeJob(iterationCount: 15, warmupCount: 3)] // the game's compiler settings: no tiers to climb
 public class ClusterBuildBenchmark
 {
     private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "orbitpop-bench-" + Guid.NewGuid().ToString("N"));

@@ -227,11 +227,11 @@ public class LevelCompleteShowBenchmark
 /// re-jits), so the benchmark's process does too.
 /// </summary>
 [AttributeUsage(AttributeTargets.Class)]
-public sealed class GameRuntimeJobAttribute(int iterationCount) : JobConfigBaseAttribute(
+public sealed class GameRuntimeJobAttribute(int iterationCount, int warmupCount = 0) : JobConfigBaseAttribute(
     Job.Default
         .WithStrategy(RunStrategy.Monitoring)
         .WithLaunchCount(1)
-        .WithWarmupCount(0)
+        .WithWarmupCount(warmupCount)
         .WithIterationCount(iterationCount)
         .WithInvocationCount(1)
         .WithUnrollFactor(1)
