@@ -277,14 +277,30 @@ public static class BubblePrefabs
     private static void AddColourLayers(GameObject go)
     {
         foreach (var (layer, sprite) in new[] { ("Red", "bubble_random_red"), ("Green", "bubble_random_green"), ("Blue", "bubble_random_blue"), ("Yellow", "bubble_random_yellow") })
-            AddSpriteChild(go, layer, sprite, KindOverlaySortingOrder).color = new Color(1, 1, 1, 0);
+        {
+            var shown = AddSpriteChild(go, layer, sprite, KindOverlaySortingOrder);
+            shown.color = new Color(1, 1, 1, 0);
+            // Each colour carries its symbol, fading in and out with it.
+            var mark = AddSpriteChild(shown.gameObject, "Symbol", "symbol_" + layer.ToLowerInvariant(), KindOverlaySortingOrder + 1);
+            mark.gameObject.AddComponent<ColorSymbol>().Owner = shown;
+        }
     }
 
     /// <summary>The multi-kind's halves: its own (left) and the other kind it matches (right).</summary>
     private static void AddHalves(GameObject go, BubbleKind.Kinds otherKind)
     {
         AddSpriteChild(go, MultiKind.OwnHalfName, MultiKindOwnHalfSprite, KindOverlaySortingOrder);
-        AddSpriteChild(go, MultiKind.OtherHalfName, MultiKind.OtherHalfSpriteName(otherKind), KindOverlaySortingOrder);
+        var other = AddSpriteChild(go, MultiKind.OtherHalfName, MultiKind.OtherHalfSpriteName(otherKind), KindOverlaySortingOrder);
+        // The colour half carries its colour's symbol, following the half's sprite when the kind
+        // sets it ("bubble_half_right_red" takes "symbol_half_right_red").
+        var mark = new GameObject("Symbol");
+        mark.transform.SetParent(other.transform, false);
+        var markRenderer = mark.AddComponent<SpriteRenderer>();
+        markRenderer.sortingOrder = KindOverlaySortingOrder + 1;
+        markRenderer.keepUpright = true;
+        var symbol = mark.AddComponent<ColorSymbol>();
+        symbol.Owner = other;
+        symbol.FollowOwnerSprite = true;
     }
 
     private static string SpriteNameOf(BubbleKind.Kinds kind) => kind switch

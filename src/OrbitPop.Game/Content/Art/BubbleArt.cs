@@ -48,6 +48,27 @@ internal static class BubbleArt
             yield return Bubble("bubble_half_left_" + name, ctx => Half(ctx.Canvas, color, left: true));
         foreach (var (name, color) in Palette.PlainColors)
             yield return Bubble("bubble_half_right_" + name, ctx => Half(ctx.Canvas, color, left: false));
+        // The symbol of the colour half, at half size on the right half. Gray has none: its half
+        // also stands in for kinds with no colour of their own.
+        foreach (var name in new[] { "red", "green", "blue", "yellow" })
+        {
+            var color = Palette.Plain(name);
+            yield return Bubble("symbol_half_right_" + name, ctx => HalfSymbol(ctx.Canvas, name, color));
+        }
+    }
+
+    // The right half's centroid lies 4R/(3 pi) from the centre; the symbol sits there, small.
+    private const float HalfSymbolOffset = 0.44f * R;
+    private const float HalfSymbolScale = 0.62f;
+
+    private static void HalfSymbol(SKCanvas c, string colorName, SKColor bubble)
+    {
+        c.Save();
+        c.Translate(C + HalfSymbolOffset, C);
+        c.Scale(HalfSymbolScale);
+        c.Translate(-C, -C);
+        Symbol(c, colorName, bubble);
+        c.Restore();
     }
 
     private static SpriteDef Bubble(string name, Action<SpriteContext> draw) => new(name, S, S, draw);

@@ -14,7 +14,7 @@ public static class Gallery
     private const int CellW = 150;
     private const int CellH = 176;
     private const int Box = 128;
-    private const int VisionRowH = 124;
+    private const int VisionRowH = 236;       // two lines: plain bubbles, then the kinds with colour parts
     private const int VisionLabelW = 250;
     private const int VisionBubble = 96;
 
@@ -77,10 +77,15 @@ public static class Gallery
 
         // Colour-vision rows.
         using var section = new SKFont(Fonts.Typeface, 22f) { Edging = SKFontEdging.Antialias, Subpixel = true };
-        c.DrawText("Plain bubbles under colour-vision simulation (Machado 2009, linear RGB): without and with their symbols",
+        c.DrawText("Bubbles under colour-vision simulation (Machado 2009, linear RGB): plain without and with their symbols; random and multi-kind",
             Margin, visionTop + 24, SKTextAlign.Left, section, ink);
         var plain = Palette.PlainColors.Select(p => byName["bubble_" + p.Name]).ToArray();
         var withSymbols = Palette.PlainColors.Select(p => Composite(byName["bubble_" + p.Name], byName["symbol_" + p.Name])).ToArray();
+        // The kinds with colour parts, as play shows them: random bubbles in each colour, and
+        // multi-kinds with their neutral half and a colour half.
+        var partColors = new[] { "red", "green", "blue", "yellow" };
+        var randoms = partColors.Select(n => Composite(byName["bubble_random_" + n], byName["symbol_" + n])).ToArray();
+        var multis = partColors.Select(n => Composite(Composite(byName["bubble_half_left_gray"], byName["bubble_half_right_" + n]), byName["symbol_half_right_" + n])).ToArray();
         for (var r = 0; r < visions.Length; r++)
         {
             var d = visions[r];
@@ -91,18 +96,24 @@ public static class Gallery
             using var labelFont = new SKFont(Fonts.Typeface, 22f) { Edging = SKFontEdging.Antialias, Subpixel = true };
             c.DrawText(label, Margin + 18, y + VisionRowH / 2f - 6, SKTextAlign.Left, labelFont, ink);
             c.DrawText($"min dE {MinDeltaE(plain, d):0.0} (CIELAB)", Margin + 18, y + VisionRowH / 2f + 18, SKTextAlign.Left, small, soft);
-            var row = plain.Concat(withSymbols).ToArray();
-            for (var k = 0; k < row.Length; k++)
-            {
-                var img = d is { } dd ? ColorVision.Simulate(row[k], dd) : row[k];
-                var bx = Margin + VisionLabelW + k * (VisionBubble + 26) + (k >= plain.Length ? 40 : 0);
-                using var sprite = ArtLibrary.ToBitmap(img);
-                using var image = SKImage.FromBitmap(sprite);
-                c.DrawImage(image, new SKRect(bx, y + 6, bx + VisionBubble, y + 6 + VisionBubble), new SKSamplingOptions(SKCubicResampler.Mitchell));
-            }
+            DrawVisionLine(c, plain, withSymbols, d, y + 6);
+            DrawVisionLine(c, randoms, multis, d, y + 6 + VisionBubble + 12);
         }
         c.Flush();
         return bmp;
+    }
+
+    private static void DrawVisionLine(SKCanvas c, ArtImage[] first, ArtImage[] second, ColorVisionDeficiency? d, float top)
+    {
+        var line = first.Concat(second).ToArray();
+        for (var k = 0; k < line.Length; k++)
+        {
+            var img = d is { } dd ? ColorVision.Simulate(line[k], dd) : line[k];
+            var bx = Margin + VisionLabelW + k * (VisionBubble + 26) + (k >= first.Length ? 40 : 0);
+            using var sprite = ArtLibrary.ToBitmap(img);
+            using var image = SKImage.FromBitmap(sprite);
+            c.DrawImage(image, new SKRect(bx, top, bx + VisionBubble, top + VisionBubble), new SKSamplingOptions(SKCubicResampler.Mitchell));
+        }
     }
 
     /// <summary>
