@@ -214,13 +214,20 @@ public static class LevelDesignNewScene
         setter.greenColor = ThemeUtility.HexToColor("DFFFD0");
         setter.blueColor = ThemeUtility.HexToColor("D8F6FF");
 
+        setter.buildLook = look => BuildButtonLook(look, panels);
+    });
+
+    // The look of one level button, made when the button is first shown.
+    private static void BuildButtonLook(LevelButtonsNewDataSetter setter, LevelStartPanelOpener panels)
+    {
+        var button = setter.transform;
         // The glow sits behind the button.
-        var shine = Rect(LevelButtonsNewDataSetter.ShineName, button.transform);
+        var shine = Rect(LevelButtonsNewDataSetter.ShineName, button);
         shine.sizeDelta = new Vector2(ShineSize, ShineSize);
         Icon(shine.gameObject, "radial_shine");
         shine.gameObject.AddComponent<UiTurner>();
 
-        var unlocked = Rect(LevelButtonsNewDataSetter.UnlockedName, button.transform);
+        var unlocked = Rect(LevelButtonsNewDataSetter.UnlockedName, button);
         unlocked.StretchToParent();
         var face = Rect(LevelButtonsNewDataSetter.ButtonName, unlocked.transform);
         face.StretchToParent();
@@ -264,7 +271,7 @@ public static class LevelDesignNewScene
             Icon(line.gameObject, "level_line");
         }
 
-        var locked = Rect(LevelButtonsNewDataSetter.LockedName, button.transform);
+        var locked = Rect(LevelButtonsNewDataSetter.LockedName, button);
         locked.StretchToParent();
         var lockedFace = Rect(LevelButtonsNewDataSetter.ButtonName, locked.transform);
         lockedFace.StretchToParent();
@@ -280,7 +287,7 @@ public static class LevelDesignNewScene
         nail.sizeDelta = new Vector2(PadlockSize * 0.5f, PadlockSize * 0.5f);
         nail.anchoredPosition = new Vector2(ButtonSize * 0.25f, ButtonSize * 0.3f);
         Icon(nail.gameObject, "nail");
-    });
+    }
 
     private static GameObject Padlock(Transform parent, string theme)
     {
@@ -304,12 +311,17 @@ public static class LevelDesignNewScene
         label.raycastTarget = false;
     });
 
-    // A band: the theme's picture tiled, the colour of the band below blending up from its bottom, a wash of its own colour.
+    // A band: the theme's picture tiled, a wash of its own colour, and the colour of the band below fading up from its foot.
     private static readonly Prefab Band = new("Background Band", go =>
     {
         go.AddComponent<RectTransform>();
         var image = go.AddComponent<Image>();
         image.raycastTarget = false;
+        var wash = Rect("Wash", go.transform);
+        wash.StretchToParent();
+        var washImage = wash.gameObject.AddComponent<Image>();
+        washImage.color = new Color(1f, 1f, 1f, BandWashAlpha);
+        washImage.raycastTarget = false;
         var blend = Rect("Blend", go.transform);
         blend.anchorMin = new Vector2(0f, 0f);
         blend.anchorMax = new Vector2(1f, BandBlendShare);
@@ -318,11 +330,6 @@ public static class LevelDesignNewScene
         blendImage.sprite = GameSprites.Get("band_fade");
         blendImage.color = new Color(1f, 1f, 1f, BandBlendAlpha);
         blendImage.raycastTarget = false;
-        var wash = Rect("Wash", go.transform);
-        wash.StretchToParent();
-        var washImage = wash.gameObject.AddComponent<Image>();
-        washImage.color = new Color(1f, 1f, 1f, BandWashAlpha);
-        washImage.raycastTarget = false;
     });
 
     // ---- fixed controls ----

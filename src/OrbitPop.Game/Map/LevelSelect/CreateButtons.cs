@@ -52,6 +52,8 @@ public sealed class CreateButtons : Behaviour
             levelButton.name = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
             buttons[i - 1] = levelButton;
             if (levelButton.GetComponentInChildren<Label>(true) is { } label) label.text = levelButton.name;
+            // Hidden until the culling finds it in view: a button never shown costs nothing more.
+            levelButton.SetActive(false);
         }
         TotalCreated += buttonSize;
         for (int e = 0; e < 2; e++)

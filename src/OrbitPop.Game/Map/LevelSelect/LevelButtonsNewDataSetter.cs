@@ -21,8 +21,26 @@ public sealed class LevelButtonsNewDataSetter : Behaviour
     public Color yellowColor = new(1f, 0.92156863f, 0.015686275f, 1f);
     public Color whiteColor = Color.white;
 
+    /// <summary>
+    /// Makes the button's look (its "Unlocked", "Locked" and "Radial Shine" children) the first time
+    /// it is needed: most of the 300 buttons are out of view when the map is built.
+    /// </summary>
+    public Action<LevelButtonsNewDataSetter>? buildLook;
+
     private Transform? _unlocked, _locked, _shine;
     private bool _isSet;
+    private bool _lookBuilt;
+
+    public bool IsLookBuilt => _lookBuilt;
+
+    private void EnsureLook()
+    {
+        if (_lookBuilt) return;
+        _lookBuilt = true;
+        buildLook?.Invoke(this);
+        // The number on the button is its name.
+        if (gameObject.GetComponentInChildren<Label>(true) is { } label) label.text = gameObject.name;
+    }
 
     // A refresh may come before the first frame (a culled button under an unlock animation); it wins.
     protected override void Start()
@@ -30,14 +48,21 @@ public sealed class LevelButtonsNewDataSetter : Behaviour
         if (!_isSet) SetData();
     }
 
-    public Transform? Unlocked => _unlocked ??= transform.Find(UnlockedName);
-    public Transform? Locked => _locked ??= transform.Find(LockedName);
-    public Transform? Shine => _shine ??= transform.Find(ShineName);
+    public Transform? Unlocked => _unlocked ??= Child(UnlockedName);
+    public Transform? Locked => _locked ??= Child(LockedName);
+    public Transform? Shine => _shine ??= Child(ShineName);
+
+    private Transform? Child(string name)
+    {
+        EnsureLook();
+        return transform.Find(name);
+    }
 
     /// <summary>Brings the look up to date with the save record.</summary>
     public void SetData()
     {
         _isSet = true;
+        EnsureLook();
         grass?.SetActive(false);
         cloud?.SetActive(false);
         desert?.SetActive(false);

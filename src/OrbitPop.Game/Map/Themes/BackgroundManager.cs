@@ -120,10 +120,11 @@ public sealed class BackgroundManager : Behaviour
             image.sprite = picture;
             image.type = ImageType.Tiled;
             image.pixelsPerUnitMultiplier = pixelsPerUnitMultiplier;
-            if (band.transform.childCount > 0 && band.transform.GetChild(0).gameObject.GetComponent<Image>() is { } blend)
-                blend.color = FindColorFromTheme(previous) with { a = blend.color.a };
-            if (band.transform.childCount > 1 && band.transform.GetChild(1).gameObject.GetComponent<Image>() is { } wash)
+            // Child 0 washes the band in its own colour; child 1, drawn over it, brings the colour of the band below up into it.
+            if (band.transform.childCount > 0 && band.transform.GetChild(0).gameObject.GetComponent<Image>() is { } wash)
                 wash.color = FindColorFromTheme(theme) with { a = wash.color.a };
+            if (band.transform.childCount > 1 && band.transform.GetChild(1).gameObject.GetComponent<Image>() is { } blend)
+                blend.color = FindColorFromTheme(previous) with { a = blend.color.a };
         }
         Log.Info("background position: " + rt.anchoredPosition);
         Log.Info("theme: " + theme);
