@@ -20,5 +20,6 @@ public static class ShellStatics
         BackgroundManager.backgrounds.Clear();
         BackgroundManager.PositionYDifferenceBetweenThemes = 0f;
         StartLevelButton.OpenLifeShop = null;
+        CreateButtons.TotalCreated = 0;
     }
 }
