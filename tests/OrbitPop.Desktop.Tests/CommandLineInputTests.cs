@@ -183,11 +183,19 @@ public sealed class CommandLineInputTests : IDisposable
         // Needs a window: runs where a virtual X server is at hand (CI has one), else there is nothing to show.
         if (!OperatingSystem.IsLinux() || !OnPath("xvfb-run")) return;
         var blocker = File_("file", "x");
-        var (code, _, err) = GameProcess.Run(["-a", "-s", "-screen 0 1280x1024x24", "dotnet", GameProcess.GameDll,
-            "--level", "1", "--frames", "3", "--data-dir", Path.Combine(_root, "data"), "--screenshot", Path.Combine(blocker, "shot.png")],
-            program: "xvfb-run");
+        (int Code, string Out, string Err) run = default;
+        // Another virtual X server starting at the same moment can take the display: try again then.
+        for (int attempt = 0; attempt < 3; attempt++)
+        {
+            run = GameProcess.Run(["-a", "-n", Random.Shared.Next(100, 900).ToString(System.Globalization.CultureInfo.InvariantCulture),
+                "-s", "-screen 0 1280x1024x24", "dotnet", GameProcess.GameDll,
+                "--level", "1", "--frames", "3", "--data-dir", Path.Combine(_root, "data"), "--screenshot", Path.Combine(blocker, "shot.png")],
+                program: "xvfb-run");
+            if (!run.Err.Contains("xvfb-run: error", StringComparison.Ordinal)) break;
+        }
+        var (code, _, err) = run;
 
-        Assert.Equal(2, code);
+        Assert.True(code == 2, $"exit code {code}: {err}");
         Assert.Contains("the screenshot could not be saved", err);
     }
 
