@@ -1,0 +1,52 @@
+using Microsoft.AspNetCore.Authentication.JwtBearer;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using OrbitPop.CloudServer.Api;
+using OrbitPop.CloudServer.Auth;
+using OrbitPop.CloudServer.Storage;
+
+namespace OrbitPop.CloudServer;
+
+/// <summary>Builds the server for the executable and for tests that run it in-process.</summary>
+public static class CloudServerApp
+{
+    public const long MaxBodyBytes = 1 << 20;
+
+    public static async Task<WebApplication> BuildAsync(ServerOptions options, Action<ILoggingBuilder>? logging = null)
+    {
+        var builder = WebApplication.CreateSlimBuilder(options.HostArgs.ToArray());
+        builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = MaxBodyBytes);
+        // Request lines name paths only, but keep the framework quiet: bodies and headers (tokens) are never logged anyway.
+        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        // Nothing here uses data protection; its note about unencrypted keys is noise.
+        builder.Logging.AddFilter("Microsoft.AspNetCore.DataProtection", LogLevel.Error);
+        logging?.Invoke(builder.Logging);
+
+        var store = options.OpenStore();
+        await store.InitializeAsync();
+        var key = TokenService.LoadOrCreateKey(builder.Configuration["Auth:SigningKey"], options.ResolvedKeyFile);
+        var tokens = new TokenService(key, options.TokenLifetime);
+
+        builder.Services.AddSingleton(store);
+        builder.Services.AddSingleton(tokens);
+        builder.Services.AddSingleton<Accounts>();
+        builder.Services.AddAuthentication(JwtBearerDefaults.AuthenticationScheme)
+            .AddJwtBearer(o =>
+            {
+                o.MapInboundClaims = false;
+                o.TokenValidationParameters = tokens.ValidationParameters;
+            });
+        builder.Services.AddAuthorization();
+
+        var app = builder.Build();
+        app.UseAuthentication();
+        app.UseAuthorization();
+        Endpoints.Map(app);
+        app.Lifetime.ApplicationStopped.Register(() => store.DisposeAsync().AsTask().GetAwaiter().GetResult());
+        return app;
+    }
+
+    /// <summary>The address Kestrel bound (useful with port 0).</summary>
+    public static Uri BoundAddress(WebApplication app) =>
+        new(app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First());
+}
