@@ -271,4 +271,53 @@ public class MapTests : IDisposable
         Assert.True(_host.RunUntil(() => GameObject.Find("Play Stand-In") != null, maxSeconds: 3f));
         Assert.False(CanvasCacheManager.Instance!.cachedCanvas!.activeSelf);
     }
+
+    [Fact]
+    public void Page_keys_move_a_screen_and_home_and_end_go_to_the_first_and_last_levels()
+    {
+        OpenMap(Record(1));
+        var content = MapMovement.Instance!.scrollTransform!;
+        float view = MapLayout.ViewHeight(MapMovement.Instance.view);
+        _host.RunFor(0.5f);
+        Assert.Equal(0f, content.anchoredPosition.Y, 1);
+
+        _host.PressKey(KeyCode.PageUp).RunFor(0.5f);
+        Assert.Equal(-0.8f * view, content.anchoredPosition.Y, 0);
+        _host.PressKey(KeyCode.End).RunFor(0.5f);
+        Assert.Equal(-(content.sizeDelta.Y - view), content.anchoredPosition.Y, 0);
+        Assert.True(MapMovement.Instance.ButtonOf(300)!.activeSelf);
+        _host.PressKey(KeyCode.PageDown).RunFor(0.5f);
+        Assert.Equal(-(content.sizeDelta.Y - view) + 0.8f * view, content.anchoredPosition.Y, 0);
+        _host.PressKey(KeyCode.Home).RunFor(0.5f);
+        Assert.Equal(0f, content.anchoredPosition.Y, 0);
+
+        // A held arrow glides the map, and it glides on a little after the key is let go.
+        _host.KeyDown(KeyCode.Up).RunFor(0.3f);
+        float held = content.anchoredPosition.Y;
+        Assert.True(held < -300f, $"held: {held}");
+        _host.KeyUp(KeyCode.Up).RunFor(0.3f);
+        Assert.True(content.anchoredPosition.Y < held - 50f);
+    }
+
+    [Fact]
+    public void The_side_controls_slide_away_while_the_map_flies_and_come_back_when_it_slows()
+    {
+        OpenMap(Record(1));
+        var bar = GameObject.Find("Top Bar")!.GetComponent<RectTransform>()!;
+        var level = GameObject.Find("Current Level Button")!.GetComponent<RectTransform>()!;
+        _host.RunFor(0.5f);
+        var barRest = bar.anchoredPosition;
+        var levelRest = level.anchoredPosition;
+        var scroll = MapMovement.Instance!.scrollTransform!.gameObject.GetComponentInParent<ScrollRect>()!;
+
+        scroll.velocity = new Vector2(0f, -5000f);
+        _host.RunFor(0.35f);
+        Assert.True(bar.anchoredPosition.Y > barRest.Y + 200f);
+        Assert.True(level.anchoredPosition.Y < levelRest.Y - 200f);
+
+        Assert.True(_host.RunUntil(() => MathF.Abs(scroll.velocity.Y) < DisappearWhileScrollHandler.SpeedThreshold, maxSeconds: 5f));
+        _host.RunFor(0.4f);
+        Assert.Equal(barRest, bar.anchoredPosition);
+        Assert.Equal(levelRest, level.anchoredPosition);
+    }
 }
