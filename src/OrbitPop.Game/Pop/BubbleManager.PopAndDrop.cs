@@ -130,14 +130,24 @@ public partial class BubbleManager
         bubble.RaiseTrigger(Triggers.Disappear);
     }
 
-    private static int CountReachableNodes(List<List<PopNode>> popLists)
+    // Scratch of the searches below, kept between landings: made afresh, their growing cost
+    // kilobytes of garbage a landing. The searches run on the main thread only.
+    private readonly Stack<PopNode> _nodeStack = new();
+    private readonly HashSet<PopNode> _nodesSeen = new();
+    private readonly HashSet<Attachable> _anchored = new();
+    private readonly List<Attachable> _anchorQueue = new();
+    private readonly List<Attachable> _attachablesScratch = new();
+
+    private int CountReachableNodes(List<List<PopNode>> popLists)
     {
         int count = 0;
-        var stack = new Stack<PopNode>();
+        var stack = _nodeStack;
+        stack.Clear();
         foreach (var list in popLists)
         {
             if (list.Count == 0) continue;
-            var seen = new HashSet<PopNode>();
+            var seen = _nodesSeen;
+            seen.Clear();
             stack.Push(list[0]);
             while (stack.Count > 0)
             {
@@ -155,10 +165,11 @@ public partial class BubbleManager
     /// <summary>The grid bubbles no chain of links ties to a fixed anchor any more.</summary>
     public List<Bubble> FindNonAnchoredBubbles()
     {
-        var anchored = new HashSet<Attachable>();
-        var queue = new List<Attachable>();
-        foreach (var a in FixedAttachablesInScene())
-            if (anchored.Add(a)) queue.Add(a);
+        var anchored = _anchored;
+        var queue = _anchorQueue;
+        anchored.Clear();
+        queue.Clear();
+        AddFixedAttachablesInScene(anchored, queue);
 
         for (int i = 0; i < queue.Count; i++)
         {
@@ -177,24 +188,28 @@ public partial class BubbleManager
         if (Log.IsEnabled(LogLevel.Info)) foreach (var a in queue) Log.Info(a.NameForLog);
         Log.Info("/Anchored set");
 
-        var result = new List<Bubble>();
+        List<Bubble>? result = null;
         foreach (var b in bubblesInGrid)
-            if (!anchored.Contains(b.Attachable) && !b.IsState(States.Popping)) result.Add(b);
-        return result;
+            if (!anchored.Contains(b.Attachable) && !b.IsState(States.Popping)) (result ??= new List<Bubble>()).Add(b);
+        anchored.Clear();
+        queue.Clear();
+        return result ?? new List<Bubble>(0);
     }
 
     // The anchors sit beside the manager under its parent; a manager at the root looks through the scene's roots.
-    private List<Attachable> FixedAttachablesInScene()
+    private void AddFixedAttachablesInScene(HashSet<Attachable> anchored, List<Attachable> queue)
     {
-        var found = new List<Attachable>();
-        var all = new List<Attachable>();
+        var all = _attachablesScratch;
+        all.Clear();
         if (transform.parent is { } parent) parent.gameObject.GetComponentsInChildren(all);
         else
-            foreach (var root in gameObject.scene.RootObjects)
-                root.GetComponentsInChildren(all);
+        {
+            var roots = gameObject.scene.RootObjects;
+            for (int i = 0; i < roots.Count; i++) roots[i].GetComponentsInChildren(all);
+        }
         foreach (var a in all)
-            if (a.IsFixed) found.Add(a);
-        return found;
+            if (a.IsFixed && anchored.Add(a)) queue.Add(a);
+        all.Clear();
     }
 
     /// <summary>Starts every given bubble falling; they share one drop node.</summary>

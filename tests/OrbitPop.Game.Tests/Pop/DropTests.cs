@@ -62,6 +62,23 @@ public class DropTests
         Assert.Equal("R2", PopFixture.Names(f.Manager.FindNonAnchoredBubbles()));
     }
 
+    // Bytes, not time: the search runs after every landing that pops, over the whole cluster; its
+    // sets made afresh each time were most of a landing's garbage.
+    [Fact]
+    public void The_drop_search_makes_no_garbage_beyond_the_list_it_returns()
+    {
+        using var f = new PopFixture(
+            "R R R R R R R R",
+            " G G G G C G G G",
+            "B B B B B B B B");
+        f.Manager.FindNonAnchoredBubbles(); // its scratch grows once
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var dropped = f.Manager.FindNonAnchoredBubbles();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Empty(dropped);
+        Assert.True(allocated <= 64, $"{allocated} B");
+    }
+
     [Fact]
     public void A_group_polygon_cut_in_two_becomes_two_polygons_weighted_by_their_size()
     {
