@@ -15,7 +15,18 @@ public sealed class LabelHalo : Behaviour
     /// <summary>The plate's alpha while the text is fully shown.</summary>
     public float maxAlpha = 0.5f;
 
-    protected override void Awake() => image ??= GetComponent<Image>();
+    /// <summary>The plate's width per character and its padding, both in font sizes: it hugs the text.</summary>
+    public float widthPerCharacter = 0.55f;
+    public float padding = 1.4f;
+
+    private RectTransform? _rect;
+    private string? _sizedFor;
+
+    protected override void Awake()
+    {
+        image ??= GetComponent<Image>();
+        _rect = GetComponent<RectTransform>();
+    }
 
     protected override void LateUpdate()
     {
@@ -26,6 +37,11 @@ public sealed class LabelHalo : Behaviour
         var t = label.transform;
         transform.localPosition = t.localPosition;
         transform.localScale = t.localScale;
+        if (_rect is not null && !ReferenceEquals(_sizedFor, label.text))
+        {
+            _sizedFor = label.text;
+            _rect.sizeDelta = _rect.sizeDelta with { X = label.fontSize * (label.text.Length * widthPerCharacter + padding) };
+        }
         image.color = image.color.WithAlpha(maxAlpha * Math.Clamp(label.color.a, 0f, 1f));
     }
 }

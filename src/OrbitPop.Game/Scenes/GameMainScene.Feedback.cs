@@ -36,9 +36,8 @@ public static class GameMainFeedbackWiring
     private const float PraiseFontSize = 110f;
     private const float CountFontSize = 64f;
     private const float PraiseOutlineFraction = 0.08f;                     // of the font size
-    private const float PraiseHaloWidth = 820f;
     private const float PraiseHaloHeightFactor = 2.4f;                     // of the font size
-    private static readonly Color PraiseHaloColor = new(0.1f, 0.05f, 0.2f, 0.7f);
+    private static readonly Color PraiseHaloColor = new(0.1f, 0.05f, 0.2f, 0.6f);
 
     private const float FlyingCoinSize = 72f;
 
@@ -284,7 +283,7 @@ public static class GameMainFeedbackWiring
     private static AccomplishmentText PraiseDisplay(string name, Transform parent, Vector2 position, float fontSize)
     {
         // The plate first, so it draws behind the text it follows.
-        var plate = Rect(name + " Halo", parent, position, new Vector2(PraiseHaloWidth, fontSize * PraiseHaloHeightFactor));
+        var plate = Rect(name + " Halo", parent, position, new Vector2(0f, fontSize * PraiseHaloHeightFactor));
         var plateImage = plate.gameObject.AddComponent<Image>();
         plateImage.sprite = GameSprites.Get("particle_dot");
         plateImage.color = PraiseHaloColor;

@@ -64,6 +64,9 @@ public sealed class PraiseTests
         Assert.True(plate.image.enabled);
         Assert.Equal(f.PraiseLabel.transform.localPosition, plate.transform.localPosition);
         Assert.Equal(plate.maxAlpha * f.PraiseLabel.color.a, plate.image.color.a, 3);
+        // It hugs its word ("Amazing!"), not the whole screen width.
+        float shortWidth = plate.GetComponent<RectTransform>()!.sizeDelta.X;
+        Assert.InRange(shortWidth, f.PraiseLabel.fontSize * 2f, f.PraiseLabel.fontSize * 8f);
 
         // Half way through the fade the plate is half gone too; once the word is off, so is the plate.
         f.Host.RunFor(0.4f + 0.5f + 0.15f - 0.6f);
