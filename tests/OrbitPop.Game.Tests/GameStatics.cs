@@ -33,6 +33,7 @@ public static class GameStatics
         OrbitPop.Game.Pause.PausePanelMethods.instance = null;
         Parameters.SleepEnabled = true;
         Parameters.PopEnabled = true;
+        ColorSymbol.Enabled = true;
         OrbitPop.Game.Map.ShellStatics.Reset();
     }
 
