@@ -109,4 +109,33 @@ public class TransitionTests : IDisposable
         Assert.Equal((0x74 / 255f, 0x93 / 255f, 0xC5 / 255f, 127f / 255f), (c.r, c.g, c.b, c.a));
         Assert.Equal(Color.white, ThemeUtility.HexToColor("nope"));
     }
+
+    [Theory]
+    [InlineData(Theme.Winter, "3A4F8C")]
+    [InlineData(Theme.Grass, "2E6A1E")]
+    [InlineData(Theme.Cloud, "1C6FA8")]
+    public void The_bar_takes_its_themes_colours_and_the_label_its_border_colour(Theme theme, string border)
+    {
+        var bar = SceneLoadManager.Instance!.Bar!;
+        bar.SetColor(theme);
+        var want = ThemeUtility.HexToColor(border);
+        Assert.Equal(want, bar.border!.color);
+        Assert.Equal(want, bar.text!.color);
+        bar.Progress = 1.7f;
+        Assert.Equal(1f, bar.Progress);
+        Assert.Equal(1f, bar.fillAmountRect!.anchorMax.X);
+    }
+
+    [Fact]
+    public void Themed_controls_follow_the_current_level_and_an_unknown_look_up_is_logged()
+    {
+        LoadedData.Data = new SaveData { currentLevel = 25 };
+        var go = new GameObject("Card");
+        var image = go.AddComponent<Image>();
+        go.AddComponent<ThemeAdjuster>().part = ThemeAdjuster.Part.PopupBackground;
+        Assert.Same(SpriteHolder.Instance!.desertPopupBackground, image.sprite);
+
+        Assert.Null(ThemeFindFunctions.GetFunction((ThemeFindFunctions.FunctionName)7));
+        Assert.True(_host.Logged(ThemeFindFunctions.NotFoundMessage));
+    }
 }
