@@ -11,7 +11,10 @@ public sealed partial class PhysicsWorld2D
     private readonly List<Rigidbody2D> _changedBodies = new();
     private readonly List<Collider2D> _changedColliders = new();
     private readonly Stack<Transform> _walk = new();
-    private int _round = 1;
+    // Rounds are numbered across all worlds, so a mark left on an object by an earlier run's world
+    // never matches a round of this one.
+    private static int _lastRound;
+    private int _round = Interlocked.Increment(ref _lastRound);
 
     /// <summary>The current change-tracking round; a transform listed in it has its number.</summary>
     internal int Round => _round;
@@ -101,6 +104,6 @@ public sealed partial class PhysicsWorld2D
         _changedBodies.Clear();
         _changedColliders.Clear();
         _tooManyChanges = false;
-        _round++;
+        _round = Interlocked.Increment(ref _lastRound);
     }
 }
