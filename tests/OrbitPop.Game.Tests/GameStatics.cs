@@ -19,6 +19,9 @@ public static class GameStatics
         Actions.ResetAll();
         LoadedData.Data = null;
         GameClock.Reset();
+        OrbitPop.Game.Lives.SessionTimeManager.Instance = null;
+        OrbitPop.Game.Lives.DecreaseLifeOnQuitManager.Instance = null;
+        OrbitPop.Game.Lives.LivesLinks.ResetStatics();
         BubbleManager.Instance = null;
         FsmDetails.instance = null;
         SleeperCounter.Instance = null;

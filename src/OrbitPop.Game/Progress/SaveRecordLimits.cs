@@ -20,6 +20,9 @@ public static class SaveRecordLimits
         data.currentLevel = Within(nameof(SaveData.currentLevel), data.currentLevel, 1, data.maxLevel, ref changed);
         data.lifeCount = Within(nameof(SaveData.lifeCount), data.lifeCount, 0, Parameters.MaxLives, ref changed);
         data.dailyRewardDay = Within(nameof(SaveData.dailyRewardDay), data.dailyRewardDay, 1, Parameters.DailyRewardDayCount, ref changed);
+        // Progress towards the next life: past its ends it would never roll over into a life.
+        data.minutesPassedSinceGameStarted = Within(nameof(SaveData.minutesPassedSinceGameStarted), data.minutesPassedSinceGameStarted, 0, Parameters.LifeReplenishTimeInMinutes - 1, ref changed);
+        data.secondsPassedSinceGameStarted = Within(nameof(SaveData.secondsPassedSinceGameStarted), data.secondsPassedSinceGameStarted, 0, 59, ref changed);
         // The sums only grow; a negative one is an overflow of an older build.
         data.totalCoinCount = Within(nameof(SaveData.totalCoinCount), data.totalCoinCount, 0, int.MaxValue, ref changed);
         data.totalStarCount = Within(nameof(SaveData.totalStarCount), data.totalStarCount, 0, int.MaxValue, ref changed);

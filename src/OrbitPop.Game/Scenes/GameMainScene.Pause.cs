@@ -84,9 +84,20 @@ public static class GameMainPauseWiring
         var resume = RectButton("Resume Button", panel, new Vector2(0, -135), theme, "Resume", WideButtonWidth, ButtonHeight + 20);
         resume.onClick.AddListener(buttons.OnResumeButtonClicked);
         var tryAgain = RectButton("Try Again Button", panel, new Vector2(-165, -330), theme, TryAgainLabel, SmallButtonWidth, ButtonHeight);
-        tryAgain.onClick.AddListener(buttons.OnTryAgainButtonPressed);
         var map = RectButton("Map Button", panel, new Vector2(165, -330), theme, "Map", SmallButtonWidth, ButtonHeight);
-        map.onClick.AddListener(buttons.OnBackButtonPressed);
+        // Both leave the level unfinished, which costs its life; a retry with none left goes to the map.
+        var quit = handlerObject.AddComponent<Lives.QuitButtons>();
+        tryAgain.onClick.AddListener(() =>
+        {
+            quit.DecrementLife();
+            if (LoadedData.Data is { lifeCount: < 1 }) buttons.OnBackButtonPressed();
+            else buttons.OnTryAgainButtonPressed();
+        });
+        map.onClick.AddListener(() =>
+        {
+            quit.DecrementLife();
+            buttons.OnBackButtonPressed();
+        });
 
         var rect = panel.gameObject.GetComponent<RectTransform>()!;
         return new Rig(buttons, pauseButton, rect);

@@ -117,6 +117,7 @@ public static class GameMainScene
             anchor.GetComponent<SpriteRenderer>(), shooterRig.Shooter, inputRig.Camera, manager, levelEnd.PowerUpBar);
         SoundWiring.AddSoundManager();
         GameMainPauseWiring.Add(levelEnd.Hud, inputRig.Camera);
+        GameMainLivesWiring.Add(levelEnd.Hud);
         BuildErrorPanel(theme);
     }
 

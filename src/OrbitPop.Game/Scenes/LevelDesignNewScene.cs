@@ -181,6 +181,7 @@ public static class LevelDesignNewScene
         var (settingsImage, settingsRect) = BuildSettingsButton(barRect.transform);
         SettingsControls.AddMapSettings(root.transform, settingsRect);
         var (levelImage, levelRect) = BuildCurrentLevelButton(root.transform, scroll, movement, panels, raycaster);
+        LivesMapWiring.AddShop(root.transform);
 
         var themes = content.gameObject.AddComponent<ScrollRelatedThemeChanger>();
         themes._scrollTransform = content;
@@ -369,6 +370,7 @@ public static class LevelDesignNewScene
         Icon(coinIcon.gameObject, "coin");
         var coins = Text("Coin Count", right.transform, new Vector2(40f, 0f), new Vector2(170f, 90f), "0", 60f);
         coins.gameObject.AddComponent<MapTotals>().coins = coins;
+        LivesMapWiring.AddToTopBar(bar.transform);
 
         var hide = bar.gameObject.AddComponent<DisappearWhileScrollHandler>();
         hide.scroll = scroll;

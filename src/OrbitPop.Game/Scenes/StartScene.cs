@@ -37,6 +37,8 @@ public static class StartScene
 
         SoundWiring.AddMusicAndVolumes();
         new GameObject("Save And Load").AddComponent<SaveAndLoadInitializer>();
+        // Pays the lives earned while the game was closed, then keeps the refill clock for the run.
+        new GameObject("Session Time Manager").AddComponent<Lives.SessionTimeManager>();
         ShellSetup.EnsureRunObjects();
         if (LevelOverride is not null || TiledLevelInitializer.MapOverrideText is not null)
         {

@@ -26,6 +26,9 @@ public sealed class SaveRecordLimitsTests : IDisposable
         { "totalCoinCount", -2147483000, 0 }, // wrapped by an overflow in an older build
         { "totalCoinCount", int.MaxValue, null },
         { "totalStarCount", -5, 0 },
+        { "minutesPassedSinceGameStarted", 30, 29 },
+        { "minutesPassedSinceGameStarted", -4, 0 },
+        { "secondsPassedSinceGameStarted", 75, 59 },
     };
 
     [Theory]

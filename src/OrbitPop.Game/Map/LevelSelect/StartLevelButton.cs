@@ -18,13 +18,20 @@ public sealed class StartLevelButton : Behaviour
 
     protected override void OnEnable() => _isPressed = false;
 
+    private static System.Collections.IEnumerator OpenAfter(Action open)
+    {
+        yield return new WaitForSecondsRealtime(LifeShopDelay);
+        open();
+    }
+
     public void OnStartLevelButtonPressed()
     {
         if (_isPressed) return;
         var data = LoadedData.Data;
         if (data is not null && data.lifeCount < 1 && OpenLifeShop is { } shop)
         {
-            Invoke(shop, LifeShopDelay);
+            // Real time: the level-start panel under it holds game time.
+            StartRoutine(OpenAfter(shop));
             return;
         }
         _isPressed = true;

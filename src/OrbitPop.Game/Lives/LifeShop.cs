@@ -1,0 +1,47 @@
+using OrbitPop.Engine;
+using OrbitPop.Game.Map;
+
+namespace OrbitPop.Game.Lives;
+
+/// <summary>
+/// The life shop pop-up: opened when a level needs a life and none is left. Closing it, by its
+/// close button or by a refill, leaves game time as it was before it opened (a panel under it
+/// may be holding time). Esc presses close; Enter presses the advert refill, never the coin one.
+/// </summary>
+public sealed class LifeShop : Behaviour
+{
+    public Popup? popup;
+    public LifeShopCoinsButton? coinsButton;
+    public LifeShopAdsButton? adsButton;
+    public Button? closeButton;
+    /// <summary>Off where another part answers Esc on open pop-ups (the play screen's pause).</summary>
+    public bool handleEscape = true;
+
+    private float _timeScaleBefore = 1f;
+
+    public bool IsOpen => popup is { IsAlive: true, IsOpen: true };
+
+    public void Open()
+    {
+        if (popup is null || IsOpen) return;
+        _timeScaleBefore = Time.timeScale;
+        gameObject.SetActive(true);
+        popup.Open();
+        coinsButton?.Refresh();
+        adsButton?.Refresh();
+    }
+
+    public void Close()
+    {
+        if (!IsOpen) return;
+        popup!.CloseWithoutChangingTimeScale();
+        Time.timeScale = _timeScaleBefore;
+    }
+
+    protected override void Update()
+    {
+        if (!IsOpen) return;
+        if (handleEscape && Input.GetKeyDown(KeyCode.Escape)) closeButton?.onClick.Invoke();
+        else if (Input.GetKeyDown(KeyCode.Enter) && adsButton?._adsButton is { } ads && ads.IsInteractable()) ads.onClick.Invoke();
+    }
+}
