@@ -151,6 +151,7 @@ public static class LevelDesignNewScene
         bandsManager.current = content;
         bandsManager.parent = bands;
         bandsManager.pixelsPerUnitMultiplier = BandTileMultiplier;
+        bandsManager.view = viewRect;
         bandsManager.cloudTexture = GameSprites.Get("bg_cloud");
         bandsManager.winterTexture = GameSprites.Get("bg_winter");
         bandsManager.desertTexture = GameSprites.Get("bg_desert");

@@ -30,6 +30,10 @@ public sealed class BackgroundManager : Behaviour
     public static float PositionYDifferenceBetweenThemes;
     public static float BackgroundParentPositionY;
 
+    /// <summary>The view the map scrolls in; bands wholly outside it (and this margin, canvas units) are switched off.</summary>
+    public RectTransform? view;
+    public float cullMargin = 200f;
+
     private float _firstThemePositionY = -1f, _secondThemePositionY = -1f;
     private bool _built;
 
@@ -55,6 +59,22 @@ public sealed class BackgroundManager : Behaviour
     }
 
     /// <summary>The slots that start a band, bottom first: level 1, every level 1 + k x interval, then the spare space.</summary>
+    // Only the one or two bands on screen are drawn.
+    protected override void LateUpdate()
+    {
+        if (!_built || current is null) return;
+        float bottom = -current.anchoredPosition.Y - cullMargin;
+        float top = bottom + MapLayout.ViewHeight(view) + 2f * cullMargin;
+        var bands = backgrounds;
+        for (int i = 0; i < bands.Count; i++)
+        {
+            var band = bands[i];
+            float y0 = band.anchoredPosition.Y, y1 = y0 + band.sizeDelta.Y;
+            bool visible = y1 > bottom && y0 < top;
+            if (band.gameObject.activeSelf != visible) band.gameObject.SetActive(visible);
+        }
+    }
+
     public static List<string> TargetNames(int totalLevels, int interval)
     {
         var names = new List<string> { FirstSlotName };
