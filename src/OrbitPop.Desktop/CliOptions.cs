@@ -12,6 +12,7 @@ public sealed record CliOptions
     /// <summary>The text of <see cref="MapPath"/>, read and checked to be a playable map while parsing.</summary>
     public string? MapText { get; init; }
     public string? DataDir { get; init; }
+    public string? CloudUrl { get; init; }
     public int Seed { get; init; } = 1;
     public int WindowWidth { get; init; } = 540;
     public int WindowHeight { get; init; } = 960;
@@ -56,11 +57,12 @@ public sealed record CliOptions
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the bot play, through the same input as a player (repeatable with --seed)." };
         var press = new Option<string[]>("--press") { Description = "Press KEY at frame N, as KEY@N (e.g. esc@90); repeatable." };
         var tap = new Option<string[]>("--tap") { Description = "Tap the view at frame N, as X,Y@N with X and Y from 0 to 1 from the top-left (e.g. 0.9,0.05@120); repeatable." };
+        var cloud = new Option<string?>("--cloud") { Description = "Keep a cloud copy of the progress on the OrbitPop cloud server at URL (also CloudUrl in prefs.json); offline without one." };
         var now = new Option<string?>("--now") { Description = "Start the game's clock at this local date-time, e.g. 2026-12-24T10:00:00." };
 
         var root = new RootCommand("OrbitPop - a bubble shooter where the cluster is alive.")
         {
-            level, map, dataDir, seed, window, fullscreen, frames, screenshot, headless, report, gallery, checkPng, sandbox, autoplay, levels, press, tap, now,
+            level, map, dataDir, seed, window, fullscreen, frames, screenshot, headless, report, gallery, checkPng, sandbox, autoplay, levels, press, tap, now, cloud,
         };
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
@@ -76,6 +78,7 @@ public sealed record CliOptions
             Level = result.GetValue(level),
             MapPath = result.GetValue(map),
             DataDir = result.GetValue(dataDir),
+            CloudUrl = result.GetValue(cloud),
             Seed = result.GetValue(seed),
             Fullscreen = result.GetValue(fullscreen),
             Frames = result.GetValue(frames),

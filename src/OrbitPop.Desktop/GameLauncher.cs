@@ -18,6 +18,7 @@ public static class GameLauncher
         if (Environment.GetEnvironmentVariable("ORBITPOP_NO_WARMUP") != "1") OrbitPop.Game.Core.JitWarmUp.Start();
         if (o.DataDir != null) Application.SetDataDirectory(Path.GetFullPath(o.DataDir));
         Application.isHeadless = o.Headless;
+        OrbitPop.Game.Online.CloudServices.Configure(o.CloudUrl);
         // Once for the run: a --levels batch carries the clock on from one level's runtime to the next.
         if (o.Now is { } now) OrbitPop.Game.Progress.GameClock.SetNow(now);
         // The game traces a lot by design; a normal run keeps only errors (for reports and the console).

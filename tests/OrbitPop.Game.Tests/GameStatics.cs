@@ -38,6 +38,7 @@ public static class GameStatics
         Parameters.PopEnabled = true;
         ColorSymbol.Enabled = true;
         OrbitPop.Game.Map.ShellStatics.Reset();
+        OrbitPop.Game.Online.CloudServices.Reset();
     }
 
     /// <summary>A new empty data folder of the fixture's own, made current, with the settings read afresh from it.</summary>

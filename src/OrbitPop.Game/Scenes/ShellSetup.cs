@@ -29,6 +29,7 @@ public static class ShellSetup
     {
         GameSprites.EnsureLoaded();
         DontDestroyParentManager.Ensure();
+        OrbitPop.Game.Online.CloudCallbackPump.Ensure();
         if (ThemeUtility.Instance is not { IsAlive: true })
         {
             var themes = new GameObject("Theme Utility").AddComponent<ThemeUtility>();

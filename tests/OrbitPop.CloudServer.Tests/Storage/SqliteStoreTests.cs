@@ -2,10 +2,7 @@ using OrbitPop.CloudServer.Storage;
 
 namespace OrbitPop.CloudServer.Tests.Storage;
 
-// xunit disposes it through IAsyncLifetime.
-#pragma warning disable CA1001
 public sealed class SqliteStoreTests : IAsyncLifetime
-#pragma warning restore CA1001
 {
     private readonly TempFolder _folder = new();
     private SqliteDocumentStore _store = null!;

@@ -1,0 +1,49 @@
+using OrbitPop.Engine;
+
+namespace OrbitPop.Game.Online;
+
+/// <summary>
+/// The run's cloud backend: offline unless a server is configured (<c>--cloud URL</c>, or
+/// <c>CloudUrl</c> in prefs.json). The desktop shell picks it once at start.
+/// </summary>
+public static class CloudServices
+{
+    public const string CloudUrlKey = "CloudUrl";
+
+    public static CloudDispatcher Dispatcher { get; private set; } = new();
+
+    public static ICloudBackend Backend { get; private set; } = new OfflineCloudBackend(Dispatcher);
+
+    /// <summary>
+    /// Uses the server at <paramref name="cloudUrl"/>, else the one named in the key store, else
+    /// none. A URL that is not absolute http(s) is logged and the game stays offline.
+    /// </summary>
+    public static void Configure(string? cloudUrl)
+    {
+        var url = string.IsNullOrWhiteSpace(cloudUrl) ? PlayerPrefs.GetString(CloudUrlKey) : cloudUrl;
+        Use(null);
+        if (string.IsNullOrWhiteSpace(url)) return;
+        if (!Uri.TryCreate(url.Trim(), UriKind.Absolute, out var server) || (server.Scheme != Uri.UriSchemeHttp && server.Scheme != Uri.UriSchemeHttps))
+        {
+            Log.Error($"Cloud server address '{ShortText.Of(url)}' is not an http or https URL; playing offline.");
+            return;
+        }
+        Use(new HttpCloudBackend(server, Dispatcher, Path.Combine(Application.persistentDataPath, HttpCloudBackend.SessionFileName)));
+        Log.Info($"Cloud server: {server}");
+    }
+
+    /// <summary>Puts a backend in place (null: offline); tests use it with their own server.</summary>
+    public static void Use(ICloudBackend? backend)
+    {
+        (Backend as IDisposable)?.Dispose();
+        Backend = backend ?? new OfflineCloudBackend(Dispatcher);
+    }
+
+    public static void Reset()
+    {
+        CloudCallbackPump.Instance = null;
+        (Backend as IDisposable)?.Dispose();
+        Dispatcher = new CloudDispatcher();
+        Backend = new OfflineCloudBackend(Dispatcher);
+    }
+}

@@ -1,0 +1,46 @@
+namespace OrbitPop.Game.Online;
+
+/// <summary>
+/// The cloud services the game relies on: dependency check, accounts, the document database,
+/// remote configuration and analytics. Every callback runs on the game thread (through the
+/// <see cref="CloudDispatcher"/> the backend was made with), never inside the call that started
+/// it, so callers may touch game state freely. No call blocks a frame.
+/// </summary>
+public interface ICloudBackend
+{
+    /// <summary>The signed-in user, or null; kept across runs by backends that can.</summary>
+    CloudUser? CurrentUser { get; }
+
+    /// <summary>Raised on the game thread when a user signs in, signs out or is deleted.</summary>
+    event Action<CloudUser?>? StateChanged;
+
+    void CheckDependencies(Action<DependencyStatus> done);
+
+    void SignInAnonymously(Action<CloudResult<CloudUser>> done);
+
+    void SignInWithCredential(CloudCredential credential, Action<CloudResult<CloudUser>> done);
+
+    void SignOut();
+
+    /// <summary>Deletes the signed-in account (its documents are the caller's to delete first).</summary>
+    void DeleteUser(Action<CloudResult> done);
+
+    /// <summary><see cref="CloudStatus.NotFound"/> when the document does not exist.</summary>
+    void GetDocument(string collection, string id, Action<CloudResult<CloudDocument>> done);
+
+    void DocumentExists(string collection, string id, Action<CloudResult<bool>> done);
+
+    /// <summary>
+    /// Replaces the whole document. Refused as <see cref="CloudStatus.Stale"/> when the cloud copy
+    /// is not the one this device last read or wrote (or exists while this device saw none).
+    /// </summary>
+    void SetDocument(string collection, string id, IReadOnlyDictionary<string, string> fields, Action<CloudResult> done);
+
+    void DeleteDocument(string collection, string id, Action<CloudResult> done);
+
+    /// <summary>The remote configuration as raw texts by key; the reader applies types and defaults.</summary>
+    void FetchRemoteConfig(Action<CloudResult<IReadOnlyDictionary<string, string>>> done);
+
+    /// <summary>Fire and forget: queued and sent in batches when the backend can.</summary>
+    void LogEvent(string name, IReadOnlyList<AnalyticsParameter> parameters);
+}
