@@ -21,5 +21,6 @@ public static class ShellStatics
         BackgroundManager.PositionYDifferenceBetweenThemes = 0f;
         StartLevelButton.OpenLifeShop = null;
         CreateButtons.TotalCreated = 0;
+        LoadingSpinnerManager.Instance = null;
     }
 }

@@ -320,4 +320,25 @@ public class MapTests : IDisposable
         Assert.Equal(barRest, bar.anchoredPosition);
         Assert.Equal(levelRest, level.anchoredPosition);
     }
+
+    [Fact]
+    public void A_mouse_drag_moves_the_map_and_it_glides_on_after_the_release_without_pressing_a_button()
+    {
+        OpenMap(Record(150));
+        _host.RunFor(0.5f);
+        var content = MapMovement.Instance!.scrollTransform!;
+        float start = content.anchoredPosition.Y;
+        int opened = 0;
+        // Pressed on a level button: the drag takes over and the button does not click.
+        var from = MapMovement.Instance.ButtonOf(150)!.GetComponent<RectTransform>()!.GetScreenRect().center;
+        _host.TouchDown(0, from).Step();
+        for (int i = 1; i <= 6; i++) _host.TouchMove(0, from - new Vector2(0f, 60f * i)).Step();
+        _host.TouchUp(0, from - new Vector2(0f, 360f)).Step();
+        if (LevelStartPanelOpener.Instance?.CurrentPopup is { IsOpen: true }) opened++;
+        float released = content.anchoredPosition.Y;
+        Assert.True(released < start - 300f, $"moved {released - start}");
+        _host.RunFor(0.3f);
+        Assert.True(content.anchoredPosition.Y < released - 100f, "no glide after the release");
+        Assert.Equal(0, opened);
+    }
 }

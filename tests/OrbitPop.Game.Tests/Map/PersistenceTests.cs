@@ -76,4 +76,28 @@ public class PersistenceTests : IDisposable
     [InlineData("Start Scene", SceneNames.Start)]
     public void Older_scene_names_resolve_to_the_same_scenes(string name, string scene) =>
         Assert.Equal(scene, SceneNames.Resolve(name));
+
+    [Fact]
+    public void The_loading_spinner_shows_over_the_dim_with_input_off_and_hides_again()
+    {
+        var canvas = GameObject.Find("Canvas")!;
+        var raycaster = canvas.AddComponent<GraphicRaycaster>();
+        var manager = new GameObject("Spinner Manager").AddComponent<LoadingSpinnerManager>();
+        manager.loadingSpinnerTemplate = new Prefab("Spinner", go => go.AddComponent<RectTransform>());
+        _host.Step();
+        Assert.False(manager.Spinner!.activeSelf);
+
+        manager.ShowLoadingSpinner();
+        Assert.True(manager.Spinner.activeSelf);
+        Assert.Equal(canvas.transform.childCount - 1, manager.Spinner.transform.GetSiblingIndex());
+        Assert.NotNull(GameObject.Find(BackgroundAdder.BackgroundName));
+        Assert.False(raycaster.enabled);
+
+        manager.HideLoadingSpinner();
+        _host.Step();
+        Assert.False(manager.Spinner.activeSelf);
+        Assert.Null(GameObject.Find(BackgroundAdder.BackgroundName));
+        Assert.True(raycaster.enabled);
+        Assert.True(_host.Logged(LoadingSpinnerManager.ShowMessage) && _host.Logged(LoadingSpinnerManager.HideMessage));
+    }
 }
