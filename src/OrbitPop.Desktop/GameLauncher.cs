@@ -114,6 +114,12 @@ public static class GameLauncher
             ["exceptions"] = runtime.ExceptionCount,
         };
         foreach (var (k, v) in launch.ReportFields()) report[k] = v;
+        return WriteReportFile(path, report);
+    }
+
+    /// <summary>Writes a report as indented JSON, making its folder; false (with a message) when it cannot.</summary>
+    internal static bool WriteReportFile(string path, object report)
+    {
         try
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
@@ -121,7 +127,7 @@ public static class GameLauncher
             File.WriteAllText(path, JsonSerializer.Serialize(report, ReportJson));
             return true;
         }
-        catch (Exception ex)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             Console.Error.WriteLine($"orbitpop: could not write the report: {ex.Message}");
             return false;

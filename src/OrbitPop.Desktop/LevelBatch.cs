@@ -1,4 +1,3 @@
-using System.Text.Json;
 using OrbitPop.Engine;
 using OrbitPop.Game.Scenes;
 using OrbitPop.Game.Shooter;
@@ -77,9 +76,7 @@ public static class LevelBatch
         if (o.ReportPath != null)
         {
             run["rows"] = rows;
-            var dir = Path.GetDirectoryName(Path.GetFullPath(o.ReportPath));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            File.WriteAllText(o.ReportPath, JsonSerializer.Serialize(run, GameLauncher.ReportJson));
+            if (!GameLauncher.WriteReportFile(o.ReportPath, run)) return 2;
         }
         return rows.Any(r => (int)r["exceptions"]! > 0 || (string)r["outcome"]! is "error" or "stuck") ? 1 : 0;
     }

@@ -12,6 +12,12 @@ public static class PngCheck
             Console.Error.WriteLine($"png check: {path} is missing");
             return 1;
         }
+        // Pipes and devices report no size; opening a pipe would wait for a writer for ever.
+        if (new FileInfo(path).Length == 0)
+        {
+            Console.Error.WriteLine($"png check: {path} is empty or not a regular file");
+            return 1;
+        }
         using var bmp = SKBitmap.Decode(path);
         if (bmp == null)
         {

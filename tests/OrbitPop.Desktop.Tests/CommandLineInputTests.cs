@@ -178,6 +178,29 @@ public sealed class CommandLineInputTests : IDisposable
     }
 
     [Fact]
+    public void A_level_run_whose_report_cannot_be_written_ends_with_code_2_and_a_message()
+    {
+        var (code, _, err) = GameProcess.Run(["--headless", "--autoplay", "--levels", "1-1", "--data-dir", Path.Combine(_root, "data"), "--report", _root]);
+
+        Assert.True(code == 2, $"exit code {code}: {err}");
+        Assert.Contains("could not write the report", err);
+        Assert.DoesNotContain("Unhandled exception", err);
+    }
+
+    [Fact]
+    public void The_png_check_refuses_a_pipe_without_waiting_for_it()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var fifo = Path.Combine(_root, "pipe.png");
+        Assert.Equal(0, MakeFifo(fifo, Convert.ToUInt32("600", 8)));
+
+        var (code, _, err) = GameProcess.Run(["--check-png", fifo]);
+
+        Assert.Equal(1, code);
+        Assert.Contains("not a regular file", err);
+    }
+
+    [Fact]
     public void A_screenshot_that_cannot_be_saved_ends_the_process_with_code_2()
     {
         // Needs a window: runs where a virtual X server is at hand (CI has one), else there is nothing to show.
