@@ -341,4 +341,35 @@ public class MapTests : IDisposable
         Assert.True(content.anchoredPosition.Y < released - 100f, "no glide after the release");
         Assert.Equal(0, opened);
     }
+
+    [Fact]
+    public void Side_buttons_leave_last_first_while_the_map_flies_and_return_first_first()
+    {
+        OpenMap(Record(1));
+        var scroll = MapMovement.Instance!.scrollTransform!.gameObject.GetComponentInParent<ScrollRect>()!;
+        var column = new GameObject("Sidebar");
+        column.transform.SetParent(CanvasCacheManager.Instance!.cachedCanvas!.transform, false);
+        column.AddComponent<RectTransform>();
+        var a = UiBuild.Rect("A", column.transform, new Vector2(-400f, 200f), new Vector2(100f, 100f));
+        var b = UiBuild.Rect("B", column.transform, new Vector2(-400f, 0f), new Vector2(100f, 100f));
+        var bar = column.AddComponent<DisappearWhileScrollSidebar>();
+        bar.scroll = scroll;
+        bar.moveAmount = -300f;
+        _host.RunFor(0.5f);
+
+        scroll.velocity = new Vector2(0f, -5000f);
+        _host.Step(4);
+        // The last child leaves first.
+        Assert.True(b.anchoredPosition.X < a.anchoredPosition.X);
+        _host.RunFor(0.4f);
+        Assert.Equal(-700f, a.anchoredPosition.X, 1);
+        Assert.Equal(-700f, b.anchoredPosition.X, 1);
+
+        Assert.True(_host.RunUntil(() => MathF.Abs(scroll.velocity.Y) < DisappearWhileScrollHandler.SpeedThreshold, maxSeconds: 5f));
+        _host.Step(4);
+        Assert.True(a.anchoredPosition.X > b.anchoredPosition.X);
+        _host.RunFor(0.5f);
+        Assert.Equal(-400f, a.anchoredPosition.X, 1);
+        Assert.Equal(-400f, b.anchoredPosition.X, 1);
+    }
 }
