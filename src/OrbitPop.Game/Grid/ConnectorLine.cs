@@ -145,14 +145,23 @@ public sealed class ConnectorLine : Behaviour
         PlacePoints(_lineRenderer);
     }
 
+    // Every line of the cluster, every frame: each end is read once and the stretch comes from
+    // those reads rather than from the renderer's copies.
     private void PlacePoints(LineRenderer lr)
     {
-        lr.useWorldSpace = true;
+        if (!lr.useWorldSpace) lr.useWorldSpace = true;
         if (lr.positionCount != 2) lr.positionCount = 2;
-        if (Bubble1 is not null) lr.SetPosition(0, Bubble1.PositionForConnectorLine() - BehindBubbles);
-        if (Bubble2 is not null) lr.SetPosition(1, Bubble2.PositionForConnectorLine() - BehindBubbles);
-        if (Bubble1 is not null && Bubble2 is not null)
-            _stretchAlpha = ConnectorLineLook.StretchAlpha(Vector3.Distance(lr.GetPosition(0), lr.GetPosition(1)), _restLength);
+        if (Bubble1 is null || Bubble2 is null)
+        {
+            if (Bubble1 is not null) lr.SetPosition(0, Bubble1.PositionForConnectorLine() - BehindBubbles);
+            if (Bubble2 is not null) lr.SetPosition(1, Bubble2.PositionForConnectorLine() - BehindBubbles);
+            return;
+        }
+        var p0 = Bubble1.PositionForConnectorLine() - BehindBubbles;
+        var p1 = Bubble2.PositionForConnectorLine() - BehindBubbles;
+        lr.SetPosition(0, p0);
+        lr.SetPosition(1, p1);
+        _stretchAlpha = ConnectorLineLook.StretchAlpha(Vector3.Distance(p0, p1), _restLength);
     }
 
     /// <summary>How much of the line's alpha its stretch leaves (1 at rest).</summary>
