@@ -45,6 +45,7 @@ public static class GameLauncher
 
         int frames = 0;
         bool screenshotFailed = false;
+        OrbitPop.Desktop.Backend.DrawStats? drawStats = null;
         if (o.Headless)
         {
             int max = o.Frames ?? HeadlessDefaultFrames;
@@ -61,12 +62,13 @@ public static class GameLauncher
         }
         else
         {
-            (frames, bool saved) = WindowRunner.Run(runtime, o);
+            drawStats = new OrbitPop.Desktop.Backend.DrawStats();
+            (frames, bool saved) = WindowRunner.Run(runtime, o, drawStats);
             screenshotFailed = o.ScreenshotPath != null && !saved;
         }
 
         launch.SetupFailed = OrbitPop.Game.Bubble.TiledLevelInitializer.SetupFailed;
-        bool reportFailed = o.ReportPath != null && !WriteReport(o.ReportPath, runtime, frames, launch);
+        bool reportFailed = o.ReportPath != null && !WriteReport(o.ReportPath, runtime, frames, launch, drawStats);
         launch.Figures.Dispose();
         Log.Written -= WriteToConsole;
         if (launch.SetupFailed) Console.Error.WriteLine($"orbitpop: the level could not be set up: {OrbitPop.Game.Bubble.TiledLevelInitializer.SetupError}");
@@ -103,7 +105,7 @@ public static class GameLauncher
         }
     }
 
-    private static bool WriteReport(string path, Runtime runtime, int frames, LaunchInfo launch)
+    private static bool WriteReport(string path, Runtime runtime, int frames, LaunchInfo launch, OrbitPop.Desktop.Backend.DrawStats? drawStats)
     {
         var report = new Dictionary<string, object?>
         {
@@ -114,6 +116,7 @@ public static class GameLauncher
             ["exceptions"] = runtime.ExceptionCount,
         };
         foreach (var (k, v) in launch.ReportFields()) report[k] = v;
+        foreach (var (k, v) in drawStats?.Fields() ?? []) report[k] = v;
         return WriteReportFile(path, report);
     }
 

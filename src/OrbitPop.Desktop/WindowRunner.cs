@@ -8,7 +8,7 @@ namespace OrbitPop.Desktop;
 public static class WindowRunner
 {
     /// <summary>The frames run and whether the asked-for screenshot was saved.</summary>
-    public static (int Frames, bool ScreenshotSaved) Run(Runtime runtime, CliOptions o)
+    public static (int Frames, bool ScreenshotSaved) Run(Runtime runtime, CliOptions o, DrawStats? stats = null)
     {
         // Declared before the window so the audio device closes after the last frame.
         using var audio = RaylibAudioBackend.TryCreate();
@@ -24,6 +24,7 @@ public static class WindowRunner
             // A run with a frame limit is a recording: same steps as headless, as fast as it draws.
             FixedFrameTime = o.Frames != null ? 1f / 60f : null,
             TargetFps = o.Frames != null ? 0 : 60,
+            Stats = stats,
         };
         try
         {

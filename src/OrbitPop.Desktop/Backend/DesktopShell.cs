@@ -17,6 +17,8 @@ public sealed record ShellOptions
     public int TargetFps { get; init; } = 60;
     /// <summary>Step the game by this many seconds a frame instead of the real frame time (repeatable screenshots).</summary>
     public float? FixedFrameTime { get; init; }
+    /// <summary>Gets each frame's drawing time and the frame rate, when given.</summary>
+    public DrawStats? Stats { get; init; }
 }
 
 /// <summary>
@@ -33,11 +35,18 @@ public static class DesktopShell
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(options);
-        using var window = RaylibWindow.Open(options.WindowWidth, options.WindowHeight, runtime.ScreenWidth, runtime.ScreenHeight, options.Fullscreen, options.TargetFps);
+        // The shell keeps the frame rate itself, so the swap's time is drawing and not waiting.
+        using var window = RaylibWindow.Open(options.WindowWidth, options.WindowHeight, runtime.ScreenWidth, runtime.ScreenHeight, options.Fullscreen, targetFps: 0);
         using var renderer = new RaylibRenderer(window, options.FontPath ?? GameFontPath());
         var input = new RaylibInput(window);
-        Action draw = () => renderer.Draw(runtime);
-        Action<Letterbox> fillBars = renderer.FillBars;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        double drawStart = 0, frameStart = 0;
+        double frameBudget = options.TargetFps > 0 ? 1.0 / options.TargetFps : 0;
+        Action draw = () =>
+        {
+            drawStart = clock.Elapsed.TotalSeconds;
+            renderer.Draw(runtime);
+        };
 
         bool quit = false;
         void OnQuit() => quit = true;
@@ -55,12 +64,18 @@ public static class DesktopShell
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) window.ToggleFullscreen();
                 input.Poll(runtime.Input);
                 runtime.Frame(options.FixedFrameTime ?? Raylib.GetFrameTime(), draw);
-                window.Present(fillBars);
+                RaylibWindow.Present();
+                double end = clock.Elapsed.TotalSeconds;
+                options.Stats?.Add(end - drawStart, end);
                 frames++;
                 if (options.Frames is { } max && frames >= max) break;
+                if (frameBudget > 0 && end - frameStart < frameBudget) Raylib.WaitTime(frameBudget - (end - frameStart));
+                frameStart = clock.Elapsed.TotalSeconds;
             }
             if (options.ScreenshotPath != null)
             {
+                // The window shows the view at the window's size; the picture is the view at its full size.
+                if (frames > 0) renderer.DrawOffscreen(runtime);
                 if (frames > 0) screenshotSaved = Screenshot.Save(options.ScreenshotPath);
                 else Log.Error($"Screenshot {ShortText.Of(options.ScreenshotPath)}: the window closed before the first frame");
             }

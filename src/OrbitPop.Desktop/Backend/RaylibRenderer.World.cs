@@ -32,6 +32,9 @@ public sealed partial class RaylibRenderer
     {
         var sprite = sr.sprite;
         if (sprite == null) return;
+        var color = PremulColor.From(Tint(sr.color, sr.material));
+        // A fully transparent sprite (a hidden colour layer) costs a pass and shows nothing; a shader may still draw it.
+        if (color.IsInvisible && sr.material?.shaderName == null) return;
         var proj = RenderMath.ProjectSprite(sr, _cameraAngle);
         var scale = proj.scale;
         // A flip mirrors about the pivot, the same as a negative scale.
@@ -40,7 +43,6 @@ public sealed partial class RaylibRenderer
         var frame = Frame2D.FromWorld(view, proj.position, proj.angle, scale);
         var size = sr.drawSize;
         var local = new Rect(-sprite.pivot.X * size.X, -sprite.pivot.Y * size.Y, size.X, size.Y);
-        var color = PremulColor.From(Tint(sr.color, sr.material));
         uint tex = _textures.Get(sprite).Id;
 
         bool shaded = BeginMaterial(sr.material);
@@ -97,6 +99,7 @@ public sealed partial class RaylibRenderer
         float vBottom = textured ? offset.Y + (tile ? lr.textureScale.Y : 1f) : 1f;
         var startTint = lr.ScreenColor(lr.startColor);
         var endTint = lr.ScreenColor(lr.endColor);
+        if (startTint.a <= 0f && endTint.a <= 0f && m?.shaderName == null) return;
 
         bool shaded = BeginMaterial(m);
         var a = _lineVerts[0];

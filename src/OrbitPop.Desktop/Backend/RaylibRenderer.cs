@@ -7,9 +7,9 @@ using Image = Raylib_cs.Image;
 namespace OrbitPop.Desktop.Backend;
 
 /// <summary>
-/// Draws the engine's drawing data into the window's game view: the main camera's background,
-/// its world items back to front, then the screen canvases bottom to top. Everything is drawn in
-/// view pixels with y up and premultiplied alpha.
+/// Draws the engine's drawing data into the window (or, for a screenshot, a full-size image): the
+/// main camera's background, its world items back to front, then the screen canvases bottom to
+/// top. Everything is drawn in view pixels with y up and premultiplied alpha.
 /// </summary>
 public sealed partial class RaylibRenderer : IDisposable
 {
@@ -21,9 +21,13 @@ public sealed partial class RaylibRenderer : IDisposable
     private readonly List<UIDrawItem> _ui = new();
     private readonly Texture2D _lineEdge;
     private readonly Texture2D _dot;
+    private readonly BackdropBaker _backdrop;
+    private readonly Action<Letterbox> _paintWindow;
     private float _time;
     private bool _clipOn;
     private Rect _clip;
+    // Where the view is drawn this frame, in the target's framebuffer pixels.
+    private PixelRect _viewport;
 
     public TextureCache Textures => _textures;
     public bool HasFont => _text.IsReady;
@@ -36,35 +40,82 @@ public sealed partial class RaylibRenderer : IDisposable
         _text = TextRenderer.Load(fontPath);
         _lineEdge = MakeLineEdge();
         _dot = MakeDot();
+        _backdrop = new BackdropBaker(_textures);
+        _paintWindow = PaintWindow;
     }
 
-    /// <summary>Draws one frame of the game view; pass it to <see cref="Runtime.Frame"/> as its draw step.</summary>
+    /// <summary>Draws one frame into the window; pass it to <see cref="Runtime.Frame"/> as its draw step, then <see cref="RaylibWindow.Present"/>.</summary>
     public void Draw(Runtime runtime)
     {
-        _window.EnsureViewSize(runtime.ScreenWidth, runtime.ScreenHeight);
-        _time = runtime.TimeState.time;
-        _window.BeginGameView();
-        try
-        {
-            var reg = RenderRegistry.Current;
-            var cam = Camera.main;
-            if (cam == null) Quads.Clear(Engine.Color.black);
-            else
-            {
-                if (cam.clearBackground) Quads.Clear(cam.backgroundColor.WithAlpha(1f));
-                var view = new Rect(0, 0, _window.ViewWidth, _window.ViewHeight);
-                DrawBackdrop(cam, view, view.center, cam.backdropTileHeight * _window.ViewHeight, yDown: false);
-                DrawWorld(reg, WorldView.Of(cam, _window.ViewWidth, _window.ViewHeight));
-            }
-            reg.CollectOverlayCanvases(_canvases);
-            foreach (var canvas in _canvases) DrawCanvas(canvas);
-        }
+        Prepare(runtime);
+        _viewport = _window.BeginWindowView(_paintWindow);
+        try { DrawScene(); }
         finally
         {
             SetClip(false, default);
-            _window.EndGameView();
+            _window.EndWindowView();
             _textures.EndFrame();
         }
+    }
+
+    /// <summary>Draws the current frame again at the view's full size into the window's <see cref="RaylibWindow.GameView"/> (screenshots).</summary>
+    public void DrawOffscreen(Runtime runtime)
+    {
+        Prepare(runtime);
+        _backdropDrawn = false;
+        _viewport = _window.BeginOffscreenView();
+        try { DrawScene(); }
+        finally
+        {
+            SetClip(false, default);
+            RaylibWindow.EndOffscreenView();
+        }
+    }
+
+    private void Prepare(Runtime runtime)
+    {
+        _window.SetViewSize(runtime.ScreenWidth, runtime.ScreenHeight);
+        _time = runtime.TimeState.time;
+        // Baking draws into a texture of its own, so it goes before the frame's target is set.
+        _backdrop.Prepare(Camera.main);
+    }
+
+    private void DrawScene()
+    {
+        var reg = RenderRegistry.Current;
+        var cam = Camera.main;
+        if (cam == null) ClearView(Engine.Color.black);
+        else
+        {
+            if (!_backdropDrawn) DrawViewBackdrop(cam);
+            DrawWorld(reg, WorldView.Of(cam, _window.ViewWidth, _window.ViewHeight));
+        }
+        reg.CollectOverlayCanvases(_canvases);
+        foreach (var canvas in _canvases) DrawCanvas(canvas);
+    }
+
+    /// <summary>The camera's clear and backdrop over the view, in one opaque pass when the backdrop is baked.</summary>
+    private void DrawViewBackdrop(Camera cam)
+    {
+        var view = new Rect(0, 0, _window.ViewWidth, _window.ViewHeight);
+        float tile = cam.backdropTileHeight * _window.ViewHeight;
+        if (_backdrop.IsBaked(cam, tile))
+        {
+            _backdrop.DrawBaked(view, view.center, tile, yDown: false);
+            return;
+        }
+        if (cam.clearBackground) ClearView(cam.backgroundColor.WithAlpha(1f));
+        DrawBackdrop(cam, view, view.center, tile, yDown: false);
+    }
+
+    /// <summary>Fills the view (only the view, not the window's bars) with one colour.</summary>
+    private void ClearView(Engine.Color c)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(_viewport.x, _viewport.y, _viewport.width, _viewport.height);
+        Quads.Clear(c);
+        Rlgl.DisableScissorTest();
     }
 
     // ---- backdrop ----
@@ -94,8 +145,14 @@ public sealed partial class RaylibRenderer : IDisposable
             bars[1] = Rect.MinMaxRect(0, box.offsetY + box.height, w, h);
         }
         else return;
+        bool baked = _backdrop.IsBaked(cam, tile);
         foreach (var bar in bars)
         {
+            if (baked)
+            {
+                _backdrop.DrawBaked(bar, centre, tile, yDown: true);
+                continue;
+            }
             Quads.Draw(Quads.White, new Vector2(bar.xMin, bar.yMax), new Vector2(bar.xMin, bar.yMin), new Vector2(bar.xMax, bar.yMin), new Vector2(bar.xMax, bar.yMax),
                 Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, bg);
             DrawBackdrop(cam, bar, centre, tile, yDown: true);
@@ -111,6 +168,12 @@ public sealed partial class RaylibRenderer : IDisposable
     {
         if (cam.backdrop is not { } sprite || tile <= 0f || area.width <= 0f || area.height <= 0f) return;
         uint tex = _textures.Get(sprite, repeat: true).Id;
+        BackdropQuad(tex, area, centre, tile, yDown, PremulColor.From(cam.backdropTint));
+    }
+
+    /// <summary>The quad of <see cref="DrawBackdrop"/> with any repeating texture.</summary>
+    internal static void BackdropQuad(uint tex, Rect area, Vector2 centre, float tile, bool yDown, PremulColor color)
+    {
         // Texture rows run down the screen: v grows downwards in both spaces.
         float sign = yDown ? 1f : -1f;
         Vector2 Uv(float x, float y) => new((x - centre.X) / tile, sign * (y - centre.Y) / tile);
@@ -119,7 +182,7 @@ public sealed partial class RaylibRenderer : IDisposable
         var tl = new Vector2(x0, yDown ? y0 : y1);
         var tr = new Vector2(x1, tl.Y);
         var br = new Vector2(x1, bl.Y);
-        Quads.Draw(tex, bl, tl, tr, br, Uv(bl.X, bl.Y), Uv(tl.X, tl.Y), Uv(tr.X, tr.Y), Uv(br.X, br.Y), PremulColor.From(cam.backdropTint));
+        Quads.Draw(tex, bl, tl, tr, br, Uv(bl.X, bl.Y), Uv(tl.X, tl.Y), Uv(tr.X, tr.Y), Uv(br.X, br.Y), color);
     }
 
     // ---- clipping (RectMask2D) ----
@@ -135,11 +198,10 @@ public sealed partial class RaylibRenderer : IDisposable
             Rlgl.DisableScissorTest();
             return;
         }
-        // The game view's framebuffer has y up like view pixels, so the rect goes in as it is.
-        int x0 = (int)MathF.Floor(MathF.Max(0f, r.xMin)), y0 = (int)MathF.Floor(MathF.Max(0f, r.yMin));
-        int x1 = (int)MathF.Ceiling(MathF.Min(_window.ViewWidth, r.xMax)), y1 = (int)MathF.Ceiling(MathF.Min(_window.ViewHeight, r.yMax));
+        // Scissor boxes are in framebuffer pixels: the view's rect goes through its place in the target.
+        var box = Letterbox.Scissor(_viewport, _window.ViewWidth, _window.ViewHeight, r);
         Rlgl.EnableScissorTest();
-        Rlgl.Scissor(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        Rlgl.Scissor(box.x, box.y, box.width, box.height);
     }
 
     // ---- materials ----
@@ -227,6 +289,8 @@ public sealed partial class RaylibRenderer : IDisposable
     public void Dispose()
     {
         _text.Dispose();
+        DisposeWindowBackground();
+        _backdrop.Dispose();
         _textures.Dispose();
         Raylib.UnloadTexture(_lineEdge);
         Raylib.UnloadTexture(_dot);

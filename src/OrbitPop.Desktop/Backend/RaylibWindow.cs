@@ -6,9 +6,11 @@ using RColor = Raylib_cs.Color;
 namespace OrbitPop.Desktop.Backend;
 
 /// <summary>
-/// The desktop window. The game draws into a portrait render texture of the game view's size;
-/// <see cref="Present"/> scales it to fit the window, centred between dark bars, so resizing or
-/// going full screen never changes the layout the game sees.
+/// The desktop window. The game lays itself out in a portrait view of a fixed size (its view
+/// pixels); each frame draws that view straight into the window at the window's own size,
+/// scaled to fit and centred between bars, so resizing or going full screen never changes the
+/// layout the game sees and no pixel is drawn twice for scaling. Only a screenshot draws the
+/// view at its full size into an image of its own.
 /// </summary>
 public sealed class RaylibWindow : IDisposable
 {
@@ -18,23 +20,24 @@ public sealed class RaylibWindow : IDisposable
 
     private static readonly RColor BarColor = new(10, 10, 16, 255);
 
-    // Below this scale the view is shrunk enough to shimmer without mipmaps.
-    private const float MipmapBelowScale = 0.75f;
-
-    private RenderTexture2D _view;
+    private RenderTexture2D _offscreen;
     private bool _disposed;
 
     /// <summary>The open window, for helpers that have no other way to reach it (screenshots).</summary>
     public static RaylibWindow? Current { get; private set; }
 
-    public int ViewWidth { get; private set; }
-    public int ViewHeight { get; private set; }
+    /// <summary>The game's view size in view pixels (its layout), whatever the window's size.</summary>
+    public int ViewWidth { get; private set; } = 1;
+    public int ViewHeight { get; private set; } = 1;
 
-    /// <summary>The last drawn game view (upside down in GL's convention, like every render texture).</summary>
-    public RenderTexture2D GameView => _view;
+    /// <summary>The last view drawn at full size for a screenshot (upside down in GL's convention, like every render texture).</summary>
+    public RenderTexture2D GameView => _offscreen;
 
     /// <summary>Where the view sits in the window now.</summary>
     public Letterbox Letterbox => LetterboxMath.Fit(ViewWidth, ViewHeight, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    /// <summary>Framebuffer pixels per window point (above 1 on a high-density screen).</summary>
+    public static float PixelsPerPoint => Raylib.GetScreenWidth() > 0 ? (float)Raylib.GetRenderWidth() / Raylib.GetScreenWidth() : 1f;
 
     public bool ShouldClose => Raylib.WindowShouldClose();
     public bool IsFocused => Raylib.IsWindowFocused();
@@ -43,7 +46,7 @@ public sealed class RaylibWindow : IDisposable
 
     private RaylibWindow() { }
 
-    /// <summary>Opens the window and the game view's render texture. Needs a display (or Xvfb).</summary>
+    /// <summary>Opens the window for a game view of the given size. Needs a display (or Xvfb).</summary>
     public static RaylibWindow Open(int width, int height, int viewWidth, int viewHeight, bool fullscreen = false, int targetFps = 60)
     {
         if (Current != null) throw new InvalidOperationException("A window is already open");
@@ -58,7 +61,7 @@ public sealed class RaylibWindow : IDisposable
         // Flips and the y-up view projection change the winding; 2D needs no culling.
         Rlgl.DisableBackfaceCulling();
         var w = new RaylibWindow();
-        w.EnsureViewSize(viewWidth, viewHeight);
+        w.SetViewSize(viewWidth, viewHeight);
         Current = w;
         if (fullscreen) w.ToggleFullscreen();
         return w;
@@ -70,66 +73,80 @@ public sealed class RaylibWindow : IDisposable
     /// </summary>
     public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
 
-    /// <summary>(Re)creates the render texture when the game view's size changes.</summary>
-    public void EnsureViewSize(int width, int height)
+    public void SetViewSize(int width, int height)
     {
-        width = Math.Max(1, width);
-        height = Math.Max(1, height);
-        if (_view.Id != 0 && width == ViewWidth && height == ViewHeight) return;
-        if (_view.Id != 0) Raylib.UnloadRenderTexture(_view);
-        _view = Raylib.LoadRenderTexture(width, height);
-        Raylib.SetTextureFilter(_view.Texture, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(_view.Texture, TextureWrap.Clamp);
-        ViewWidth = width;
-        ViewHeight = height;
+        ViewWidth = Math.Max(1, width);
+        ViewHeight = Math.Max(1, height);
     }
 
+    /// <summary>Whether the view leaves part of the window uncovered (bars to paint).</summary>
+    public static bool HasBars(Letterbox box) =>
+        box.offsetX >= 1f || box.offsetY >= 1f || box.width < Raylib.GetScreenWidth() - 0.5f || box.height < Raylib.GetScreenHeight() - 0.5f;
+
     /// <summary>
-    /// Starts drawing into the game view with a y-up projection in view pixels (origin bottom-left,
-    /// the engine's screen space) and premultiplied-alpha blending.
+    /// Starts a frame in the window: <paramref name="paintWindow"/> paints what lies under the view
+    /// and in the bars (window pixels, y down), then drawing is pointed at the view's place in
+    /// the window with a y-up projection in view pixels and premultiplied-alpha blending.
+    /// Returns that place.
     /// </summary>
-    public void BeginGameView()
+    public PixelRect BeginWindowView(Action<Letterbox> paintWindow)
     {
-        Raylib.BeginTextureMode(_view);
+        Raylib.BeginDrawing();
+        var box = Letterbox;
+        paintWindow(box);
+        Rlgl.DrawRenderBatchActive();
+        var viewport = box.Viewport(Raylib.GetScreenHeight(), PixelsPerPoint);
+        Rlgl.Viewport(viewport.x, viewport.y, viewport.width, viewport.height);
+        BeginViewProjection();
+        return viewport;
+    }
+
+    /// <summary>Clears the window to the bars' own dark colour.</summary>
+    public static void ClearToBarColor() => Raylib.ClearBackground(BarColor);
+
+    /// <summary>Ends the view's drawing and gives the window its own viewport back (the swap is <see cref="Present"/>).</summary>
+    public void EndWindowView()
+    {
+        Raylib.EndBlendMode();
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        Rlgl.Viewport(0, 0, w, h);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, w, h, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+    }
+
+    /// <summary>Shows the frame drawn since <see cref="BeginWindowView"/> (also polls the OS events and keeps the frame rate).</summary>
+    public static void Present() => Raylib.EndDrawing();
+
+    /// <summary>Starts drawing the view at its full size into <see cref="GameView"/> (screenshots).</summary>
+    public PixelRect BeginOffscreenView()
+    {
+        if (_offscreen.Id == 0 || _offscreen.Texture.Width != ViewWidth || _offscreen.Texture.Height != ViewHeight)
+        {
+            if (_offscreen.Id != 0) Raylib.UnloadRenderTexture(_offscreen);
+            _offscreen = Raylib.LoadRenderTexture(ViewWidth, ViewHeight);
+        }
+        Raylib.BeginTextureMode(_offscreen);
+        BeginViewProjection();
+        return new PixelRect(0, 0, ViewWidth, ViewHeight);
+    }
+
+    public static void EndOffscreenView()
+    {
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+    }
+
+    private void BeginViewProjection()
+    {
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.LoadIdentity();
         Rlgl.Ortho(0, ViewWidth, 0, ViewHeight, -1, 1);
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-    }
-
-    public void EndGameView()
-    {
-        Raylib.EndBlendMode();
-        Raylib.EndTextureMode();
-    }
-
-    /// <summary>
-    /// Draws the game view letterboxed into the window and swaps (also polls the OS events).
-    /// <paramref name="fillBars"/> draws into the bars first, in window pixels; dark bars without it.
-    /// </summary>
-    public unsafe void Present(Action<Letterbox>? fillBars = null)
-    {
-        var box = Letterbox;
-        var tex = _view.Texture;
-        bool mip = box.scale < MipmapBelowScale;
-        if (mip)
-        {
-            Raylib.GenTextureMipmaps(&tex);
-            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        }
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(BarColor);
-        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        fillBars?.Invoke(box);
-        // Render textures are stored bottom row first: a negative source height turns it upright.
-        var src = new Rectangle(0, 0, ViewWidth, -ViewHeight);
-        var dst = new Rectangle(box.offsetX, box.offsetY, box.width, box.height);
-        Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0f, RColor.White);
-        Raylib.EndBlendMode();
-        Raylib.EndDrawing();
-        if (mip) Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
     }
 
     public Vector2 WindowToView(Vector2 window) => Letterbox.WindowToView(window);
@@ -139,8 +156,8 @@ public sealed class RaylibWindow : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        if (_view.Id != 0) Raylib.UnloadRenderTexture(_view);
-        _view = default;
+        if (_offscreen.Id != 0) Raylib.UnloadRenderTexture(_offscreen);
+        _offscreen = default;
         if (ReferenceEquals(Current, this)) Current = null;
         Raylib.CloseWindow();
     }

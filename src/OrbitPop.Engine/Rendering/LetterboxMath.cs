@@ -24,10 +24,41 @@ public readonly record struct Letterbox(int viewWidth, int viewHeight, float sca
     public bool ContainsWindowPoint(Vector2 window) =>
         window.X >= offsetX && window.X <= offsetX + width && window.Y >= offsetY && window.Y <= offsetY + height;
 
+    /// <summary>
+    /// The drawn view as a GL viewport: framebuffer pixels from the bottom-left, whole pixels.
+    /// <paramref name="pixelsPerPoint"/> is framebuffer pixels per window point (above 1 on a
+    /// high-density screen).
+    /// </summary>
+    public PixelRect Viewport(int windowHeight, float pixelsPerPoint = 1f)
+    {
+        float k = pixelsPerPoint;
+        int x0 = (int)MathF.Round(offsetX * k), x1 = (int)MathF.Round((offsetX + width) * k);
+        int top = (int)MathF.Round(offsetY * k), bottom = (int)MathF.Round((offsetY + height) * k);
+        int fbHeight = (int)MathF.Round(windowHeight * k);
+        return new PixelRect(x0, fbHeight - bottom, Math.Max(1, x1 - x0), Math.Max(1, bottom - top));
+    }
+
+    /// <summary>
+    /// A rect in view pixels (y up) as a scissor box in framebuffer pixels of the drawn view,
+    /// cut to the view so a clip never reaches into the bars.
+    /// </summary>
+    public static PixelRect Scissor(PixelRect viewport, int viewWidth, int viewHeight, Rect view)
+    {
+        float sx = (float)viewport.width / Math.Max(1, viewWidth), sy = (float)viewport.height / Math.Max(1, viewHeight);
+        float xMin = Math.Clamp(view.xMin, 0f, viewWidth), xMax = Math.Clamp(view.xMax, 0f, viewWidth);
+        float yMin = Math.Clamp(view.yMin, 0f, viewHeight), yMax = Math.Clamp(view.yMax, 0f, viewHeight);
+        int x0 = viewport.x + (int)MathF.Floor(xMin * sx), x1 = viewport.x + (int)MathF.Ceiling(xMax * sx);
+        int y0 = viewport.y + (int)MathF.Floor(yMin * sy), y1 = viewport.y + (int)MathF.Ceiling(yMax * sy);
+        return new PixelRect(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
     /// <summary>Pulls a view point onto the view's edge (a drag that wandered onto a bar).</summary>
     public Vector2 ClampToView(Vector2 view) =>
         new(Math.Clamp(view.X, 0f, viewWidth), Math.Clamp(view.Y, 0f, viewHeight));
 }
+
+/// <summary>Whole pixels of a framebuffer, origin bottom-left (as GL's viewport and scissor take them).</summary>
+public readonly record struct PixelRect(int x, int y, int width, int height);
 
 public static class LetterboxMath
 {

@@ -48,6 +48,38 @@ public class LetterboxMathTests
         Assert.Equal(new Vector2(0f, 1920f), onBar);
     }
 
+    [Theory]
+    // view, window, pixels per point -> GL viewport (from the bottom-left of the framebuffer)
+    [InlineData(1080, 1920, 540, 960, 1f, 0, 0, 540, 960)]
+    [InlineData(1080, 1920, 1280, 720, 1f, 437, 0, 405, 720)]   // bars left and right
+    [InlineData(1080, 1920, 1080, 3000, 1f, 0, 540, 1080, 1920)] // bars above and below: y counts from the bottom
+    [InlineData(1080, 1920, 540, 1000, 1f, 0, 20, 540, 960)]     // odd bar: the lower one gets the extra pixel
+    [InlineData(1080, 1920, 540, 960, 2f, 0, 0, 1080, 1920)]     // a high-density screen doubles the pixels
+    public void TheDrawnViewIsAViewportInFramebufferPixels(int vw, int vh, int ww, int wh, float k, int x, int y, int w, int h)
+    {
+        var box = LetterboxMath.Fit(vw, vh, ww, wh);
+        Assert.Equal(new PixelRect(x, y, w, h), box.Viewport(wh, k));
+    }
+
+    [Theory]
+    // a clip rect in view pixels (y up) -> scissor box in framebuffer pixels
+    [InlineData(0f, 0f, 1080f, 1920f, 437, 0, 405, 720)]        // the whole view is its viewport
+    [InlineData(540f, 960f, 540f, 960f, 639, 360, 203, 360)]    // the upper right quarter, edges rounded outwards
+    [InlineData(-100f, 1800f, 300f, 500f, 437, 675, 75, 45)]    // cut to the view: never into a bar
+    public void ClipRectsBecomeScissorBoxesInsideTheDrawnView(float x, float y, float w, float h, int sx, int sy, int sw, int sh)
+    {
+        var box = LetterboxMath.Fit(1080, 1920, 1280, 720);
+        var viewport = box.Viewport(720);
+        Assert.Equal(new PixelRect(sx, sy, sw, sh), Letterbox.Scissor(viewport, 1080, 1920, new Rect(x, y, w, h)));
+    }
+
+    [Fact]
+    public void AViewDrawnAtFullSizeClipsInItsOwnPixels()
+    {
+        var full = new PixelRect(0, 0, 1080, 1920);
+        Assert.Equal(new PixelRect(10, 20, 300, 400), Letterbox.Scissor(full, 1080, 1920, new Rect(10f, 20f, 300f, 400f)));
+    }
+
     [Fact]
     public void AMinimisedWindowStillGivesAFiniteMapping()
     {
