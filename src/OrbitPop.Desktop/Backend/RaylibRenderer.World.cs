@@ -11,10 +11,22 @@ public sealed partial class RaylibRenderer
     // Degrees the main camera is turned this frame; upright sprites take it.
     private float _cameraAngle;
 
+    private readonly List<(uint, int, WorldDrawItem)> _runScratch = new();
+    private static readonly Func<WorldDrawItem, WorldDrawItem, bool> Level = (a, b) =>
+        a.sortingLayer == b.sortingLayer && a.sortingOrder == b.sortingOrder && a.z == b.z;
+    private Func<WorldDrawItem, uint>? _plainTexture;
+
+    /// <summary>The texture a world item draws with alone, or 0 when it is not a plain sprite.</summary>
+    private uint PlainTexture(WorldDrawItem item) =>
+        item.kind == RenderKind.Sprite && item.component is SpriteRenderer { sprite: { } sprite } sr && sr.material?.shaderName == null
+            ? _textures.Get(sprite).Id
+            : 0;
+
     private void DrawWorld(RenderRegistry reg, in WorldView view)
     {
         _cameraAngle = Camera.main?.transform.eulerZ ?? 0f;
         reg.CollectWorld(_world);
+        TextureRuns.Group(_world, Level, _plainTexture ??= PlainTexture, _runScratch);
         foreach (var item in _world)
         {
             switch (item.kind)
