@@ -10,6 +10,8 @@ namespace OrbitPop.Game.Lives;
 /// </summary>
 public sealed class LifeShop : Behaviour
 {
+    public const string CloseButtonName = Pause.PausePanelButtons.CloseButtonName;
+
     public Popup? popup;
     public LifeShopCoinsButton? coinsButton;
     public LifeShopAdsButton? adsButton;
@@ -18,6 +20,7 @@ public sealed class LifeShop : Behaviour
     public bool handleEscape = true;
 
     private float _timeScaleBefore = 1f;
+    private System.Numerics.Vector2? _adsPlace;
 
     public bool IsOpen => popup is { IsAlive: true, IsOpen: true };
 
@@ -29,6 +32,16 @@ public sealed class LifeShop : Behaviour
         popup.Open();
         coinsButton?.Refresh();
         adsButton?.Refresh();
+        CentreAloneAdsButton();
+    }
+
+    // With the coin refill hidden, the advert button stands alone in the middle.
+    private void CentreAloneAdsButton()
+    {
+        if (adsButton?.GetComponent<RectTransform>() is not { } ads || coinsButton is null) return;
+        _adsPlace ??= ads.anchoredPosition;
+        var place = _adsPlace.Value;
+        ads.anchoredPosition = coinsButton.gameObject.activeSelf ? place : new System.Numerics.Vector2(0f, place.Y);
     }
 
     public void Close()

@@ -1,3 +1,4 @@
+using OrbitPop.Game.Core;
 using OrbitPop.Game.Feedback;
 using OrbitPop.Game.Level;
 using OrbitPop.Game.Progress;
@@ -22,6 +23,8 @@ public static class LevelOutcomeReport
             new("score", won ? points?.playerScore ?? 0 : 0),
             new("coins", data?.totalCoinCount ?? 0),
             new("lives", data?.lifeCount ?? 0),
+            new("lifeCountdown", Lives.LifeRefill.Countdown(data?.lifeCount ?? 0, Lives.SessionTimeManager.Instance?.Progress ?? Lives.LifeProgress.Zero,
+                Parameters.MaxLives, Parameters.LifeReplenishTimeInMinutes)),
             new("movesLeft", RevolvingShooter.RemainingMovesCount),
         ];
     }

@@ -118,6 +118,23 @@ public sealed class PausePanelTests : IDisposable
         Assert.Equal(scene, _host.Runtime.ActiveScene.name);
     }
 
+    [Theory]
+    [InlineData("Try Again Button", 3, 2, SceneNames.Game)]
+    [InlineData("Map Button", 3, 2, SceneNames.Map)]
+    [InlineData("Try Again Button", 1, 0, SceneNames.Map)]   // no life left to retry with
+    public void ThePanelsWaysOutAbandonTheLevelForOneLife(string buttonName, int lives, int livesAfter, string scene)
+    {
+        LoadedData.Data!.lifeCount = lives;
+        _host.PressKey(KeyCode.Escape);
+        Assert.Equal(lives, LoadedData.Data.lifeCount);          // the panel itself costs nothing
+        var button = PanelParts.Find<Button>(_rig.Panel.transform, buttonName)!;
+        button.onClick.Invoke();
+        button.onClick.Invoke();
+        _host.Step();
+        Assert.Equal(livesAfter, LoadedData.Data.lifeCount);
+        Assert.Equal(scene, _host.Runtime.ActiveScene.name);
+    }
+
     [Fact]
     public void TheMovingCameraButtonSwitchesTheZoomAndSaysWhatItWillDoNext()
     {

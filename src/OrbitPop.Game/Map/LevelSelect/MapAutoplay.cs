@@ -35,10 +35,29 @@ public sealed class MapAutoplay : Behaviour
 
         var panel = LevelStartPanelOpener.Instance?.CurrentPopup;
         var target = panel is { IsOpen: true } ? Find(panel.gameObject, PlayButtonName) : FindCurrentLevelButton();
+        if (!NoLifeTarget(panel, ref target)) return;
         if (target is null || !_finger.Tap(target)) return;
         _lastTap = now;
         _calmSince = float.NaN;
         taps++;
+    }
+
+    /// <summary>
+    /// With no life: refill in the shop when the coins reach, else close the shop and the panel and
+    /// wait on the map, where the clock runs, for the next life. False: nothing to press now.
+    /// </summary>
+    private static bool NoLifeTarget(Popup? panel, ref Button? target)
+    {
+        if (FindObjectOfType<Lives.LifeShop>() is { IsOpen: true } shop)
+        {
+            target = shop.coinsButton?.buyButton is { } buy && buy.gameObject.activeInHierarchy && buy.IsInteractable() ? buy : shop.closeButton;
+            return true;
+        }
+        if (Progress.LoadedData.Data is not { lifeCount: < 1 } data) return true;
+        if (panel is not { IsOpen: true }) return false;
+        // Play opens the shop; worth it only with the coins for the refill.
+        if (data.totalCoinCount < Core.Parameters.FullLifeRefillPriceGold) target = Find(panel.gameObject, Lives.LifeShop.CloseButtonName);
+        return true;
     }
 
     private static bool Busy() =>
