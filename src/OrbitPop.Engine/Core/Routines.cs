@@ -42,13 +42,48 @@ public sealed class WaitWhile
     public WaitWhile(Func<bool> condition) => this.condition = condition;
 }
 
+/// <summary>
+/// A routine's nested bodies, innermost on top. Most routines never nest, so the first body is
+/// held in place and a list is made only for a nested one: a stack of its own cost every routine
+/// start two objects. A mutable struct, so it lives inside its routine.
+/// </summary>
+internal struct FrameStack
+{
+    private IEnumerator? _bottom;
+    private List<IEnumerator>? _nested;
+
+    public FrameStack(IEnumerator body) => _bottom = body;
+
+    public readonly int Count => _bottom is null ? 0 : 1 + (_nested?.Count ?? 0);
+
+    public readonly IEnumerator Peek() => _nested is { Count: > 0 } n ? n[^1] : _bottom ?? throw new InvalidOperationException("The routine has no body left");
+
+    public void Push(IEnumerator body)
+    {
+        if (_bottom is null) _bottom = body;
+        else (_nested ??= new List<IEnumerator>(2)).Add(body);
+    }
+
+    public void Pop()
+    {
+        if (_nested is { Count: > 0 } n) n.RemoveAt(n.Count - 1);
+        else _bottom = null;
+    }
+
+    public void Clear()
+    {
+        _bottom = null;
+        _nested?.Clear();
+    }
+}
+
 /// <summary>A running routine. Yield it from another routine to wait for it to finish.</summary>
 public sealed class Routine
 {
     internal enum WaitKind { None, Frame, Seconds, Realtime, Fixed, EndOfFrame, Until, While, Other }
 
     internal readonly Behaviour Owner;
-    internal readonly Stack<IEnumerator> Frames = new(2);
+    internal FrameStack Frames; // a mutable struct: used in place, never copied
     internal WaitKind Kind;
     internal int WaitFrame;
     internal long WaitTick;
@@ -62,7 +97,7 @@ public sealed class Routine
     internal Routine(Behaviour owner, IEnumerator body)
     {
         Owner = owner;
-        Frames.Push(body);
+        Frames = new FrameStack(body);
     }
 
     public void Stop()
