@@ -13,6 +13,8 @@ public readonly record struct KeyPress(KeyCode Key, int Frame)
         if (parts.Length != 2 || !int.TryParse(parts[1], out int frame) || frame < 1) return false;
         var name = parts[0].Trim();
         if (name.Equals("esc", StringComparison.OrdinalIgnoreCase)) name = nameof(KeyCode.Escape);
+        // The digit keys go by their digit: --press 2@90.
+        if (name.Length == 1 && name[0] is >= '1' and <= '4') name = "Alpha" + name;
         if (!Enum.TryParse(name, ignoreCase: true, out KeyCode key) || key == KeyCode.None || int.TryParse(name, out _)) return false;
         press = new KeyPress(key, frame);
         return true;

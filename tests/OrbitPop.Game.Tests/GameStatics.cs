@@ -39,6 +39,12 @@ public static class GameStatics
         ColorSymbol.Enabled = true;
         OrbitPop.Game.Map.ShellStatics.Reset();
         OrbitPop.Game.Online.CloudServices.Reset();
+        OrbitPop.Game.PowerUps.PowerUpSystem.instance = null;
+        OrbitPop.Game.PowerUps.PowerUpCountHandler.instance = null;
+        OrbitPop.Game.PowerUps.PowerUpCountUIHandler.instance = null;
+        OrbitPop.Game.PowerUps.PowerUpUnlockAnimationManager.ResetStatics();
+        OrbitPop.Game.Shooter.ShooterBubbleAnimationsHandler.IsShrinkInForce = null;
+        OrbitPop.Game.Shooter.Autoplay.BeforeShot = null;
     }
 
     /// <summary>A new empty data folder of the fixture's own, made current, with the settings read afresh from it.</summary>

@@ -27,6 +27,8 @@ public sealed class RaylibInput
         (KeyboardKey.F2, KeyCode.F2), (KeyboardKey.F3, KeyCode.F3), (KeyboardKey.F12, KeyCode.F12),
         (KeyboardKey.K, KeyCode.K), (KeyboardKey.PageUp, KeyCode.PageUp), (KeyboardKey.PageDown, KeyCode.PageDown),
         (KeyboardKey.Home, KeyCode.Home), (KeyboardKey.End, KeyCode.End),
+        (KeyboardKey.One, KeyCode.Alpha1), (KeyboardKey.Two, KeyCode.Alpha2), (KeyboardKey.Three, KeyCode.Alpha3), (KeyboardKey.Four, KeyCode.Alpha4),
+        (KeyboardKey.Kp1, KeyCode.Alpha1), (KeyboardKey.Kp2, KeyCode.Alpha2), (KeyboardKey.Kp3, KeyCode.Alpha3), (KeyboardKey.Kp4, KeyCode.Alpha4),
     ];
 
     private static readonly MouseButton[] OtherButtons = [MouseButton.Right, MouseButton.Middle];

@@ -118,6 +118,7 @@ public static class GameMainScene
         SoundWiring.AddSoundManager();
         GameMainPauseWiring.Add(levelEnd.Hud, inputRig.Camera);
         GameMainLivesWiring.Add(levelEnd.Hud);
+        GameMainPowerUpWiring.Add(levelEnd.Hud, levelEnd.PowerUpBar, shooterRig.Shooter);
         BuildErrorPanel(theme);
     }
 

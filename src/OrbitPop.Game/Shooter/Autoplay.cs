@@ -43,6 +43,9 @@ public sealed class Autoplay : Behaviour
 
     private readonly List<InjectedTouch> _touches = new();
 
+    /// <summary>Asked before each shot for something to do first (the bot's power-ups); null or an empty answer goes straight on.</summary>
+    public static Func<IEnumerator?>? BeforeShot;
+
     /// <summary>Every touch the bot has queued, in order.</summary>
     public IReadOnlyList<InjectedTouch> Touches => _touches;
 
@@ -76,6 +79,11 @@ public sealed class Autoplay : Behaviour
             while (!CanPlay(s)) yield return null;
             yield return new WaitForSeconds(random.Range(MinPauseSeconds, MaxPauseSeconds));
             if (!CanPlay(s)) continue;
+            if (BeforeShot?.Invoke() is { } first)
+            {
+                yield return first;
+                if (!CanPlay(s)) continue;
+            }
 
             int swapsThisShot = 0;
             bool fired = false;

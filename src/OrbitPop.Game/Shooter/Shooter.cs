@@ -157,6 +157,29 @@ public class Shooter : Behaviour
         SetColliderEnabled(bubble, false);
     }
 
+    /// <summary>
+    /// Puts a new bubble of a throwable kind straight into the firing slot as the one to shoot, in
+    /// place of the bubble there (a power-up's rainbow or bomb); the next bubble stays as it was.
+    /// </summary>
+    public Bubble? PlaceSpecialOnShooter(string bubbleName, int throwableKindIndex)
+    {
+        if (_bubbleOnShooter is { } old) _gridSortingOrders.Remove(old);
+        _bubbleOnShooter = null;
+        RevolvingShooter.BubbleToShoot = null;
+        var bubble = CreateQueued(bubbleName, throwableKindIndex, CurrentBubbleSortingOrder);
+        if (bubble is null) return null;
+        RevolvingShooter.BubbleToShoot = bubble;
+        var t = bubble.transform;
+        t.SetParent(parent, false);
+        t.localRotation = Quaternion.Identity;
+        if (target != null) t.localPosition = target.localPosition;
+        t.localScale = Vector3.One;
+        bubble.GotPlacedOnShooter();
+        _bubbleOnShooter = bubble;
+        SetColliderEnabled(bubble, false);
+        return bubble;
+    }
+
     /// <summary>Launches the bubble on the shooter along the shooter's up direction.</summary>
     public virtual void ShootTheBubbleOnShooter()
     {

@@ -77,7 +77,8 @@ public sealed class ShooterBubbleAnimationsHandler : Behaviour
             StartSwap(RevolvingShooter.BubbleToShoot, RevolvingShooter.NextBubbleToShoot);
     }
 
-    private void FinishRunningAnimations()
+    /// <summary>Ends any running placement, swap or grow at its end pose (before a power-up changes the bubble).</summary>
+    public void FinishRunningAnimations()
     {
         Finish(ref placeSequence);
         Finish(ref swapSequence);

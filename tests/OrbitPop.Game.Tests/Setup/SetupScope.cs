@@ -19,7 +19,8 @@ internal sealed class SetupScope : IDisposable
     {
         Root = GameStatics.UseFreshDataFolder("setup");
         ResetStatics();
-        if (level is int n) LoadedData.Data = new SaveData { currentLevel = n };
+        // A level already passed: no power-up unlock pop-up stops the clock.
+        if (level is int n) LoadedData.Data = new SaveData { currentLevel = n, maxLevel = n + 1 };
         Host = new HeadlessHost(seed: 3);
         SceneCatalog.RegisterAll(Host.Runtime);
     }

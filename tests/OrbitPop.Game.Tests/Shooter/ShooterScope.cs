@@ -24,7 +24,8 @@ internal sealed class ShooterScope : IDisposable
         Root = GameStatics.UseFreshDataFolder("shooter");
         ResetStatics();
         Parameters.PopEnabled = popEnabled;
-        LoadedData.Data = new SaveData { currentLevel = 20 };
+        // A level already passed: no power-up unlock pop-up stops the clock.
+        LoadedData.Data = new SaveData { currentLevel = 20, maxLevel = 21 };
         TiledLevelInitializer.MapOverrideText = map;
         Host = new HeadlessHost(seed: 5, frameTime: 1f / 60f);
         Host.RegisterScene(SceneName, scene =>

@@ -1,0 +1,74 @@
+using System.Collections;
+using OrbitPop.Engine;
+using OrbitPop.Game.Shooter;
+
+namespace OrbitPop.Game.PowerUps.Bot;
+
+/// <summary>
+/// The bot's power-ups: before a shot it now and then taps the button of a power-up it holds,
+/// through the same input path as a player; on an unlock presentation it taps the lifted button
+/// once the panel has settled. It never opens the buy panel.
+/// </summary>
+public sealed class AutoplayPowerUps : Behaviour
+{
+    private const float UseChance = 0.3f;            // of a shot, when one is held and would work
+    private const float AfterUseSeconds = 0.6f;      // s of game time for the effect to show before aiming
+    private const float PresentationSettleSeconds = 1.5f;  // real s an unlock panel is left before the tap
+
+    public int taps;
+
+    private readonly BotFinger _finger = new();
+    private readonly List<PowerUpType> _usable = new(4);
+    private float _presentedSince = float.NaN;
+    private PowerUpUIHandler? _ui;
+
+    protected override void Awake() => _ui = GetComponent<PowerUpUIHandler>();
+
+    protected override void OnEnable() => Autoplay.BeforeShot = MaybeUse;
+
+    protected override void OnDisable()
+    {
+        if (Autoplay.BeforeShot == MaybeUse) Autoplay.BeforeShot = null;
+    }
+
+    protected override void Update()
+    {
+        if (_finger.ReleasePending()) return;
+        if (PowerUpUnlockAnimationManager.Presenting is not { } shown)
+        {
+            _presentedSince = float.NaN;
+            return;
+        }
+        float now = Time.unscaledTime;
+        if (float.IsNaN(_presentedSince)) _presentedSince = now;
+        if (now - _presentedSince < PresentationSettleSeconds) return;
+        if (Button(shown) is { } b && _finger.Tap(b))
+        {
+            taps++;
+            _presentedSince = now;
+        }
+    }
+
+    private IEnumerator? MaybeUse()
+    {
+        _usable.Clear();
+        foreach (var type in PowerUpCatalog.All)
+            if (PowerUpUIHandler.Outcome(type) == PressOutcome.Use && Button(type) is { } b && b.gameObject.activeInHierarchy)
+                _usable.Add(type);
+        if (_usable.Count == 0) return null;
+        var random = Runtime.Current.Random;
+        if (random.value >= UseChance) return null;
+        return TapAndWait(_usable[random.Range(0, _usable.Count)]);
+    }
+
+    private IEnumerator TapAndWait(PowerUpType type)
+    {
+        if (Button(type) is not { } button || !_finger.Tap(button)) yield break;
+        taps++;
+        yield return null;
+        yield return new WaitForSeconds(AfterUseSeconds);
+    }
+
+    private Button? Button(PowerUpType type) =>
+        _ui is { } ui && (int)type < ui.buttons.Length ? ui.buttons[(int)type] : null;
+}
