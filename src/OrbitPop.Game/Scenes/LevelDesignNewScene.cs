@@ -243,6 +243,7 @@ public static class LevelDesignNewScene
         label.shrinkToFit = true;
         label.raycastTarget = false;
         var press = unlocked.gameObject.AddComponent<Button>();
+        press.targetGraphic = faceImage; // the face darkens under the mouse and the press
         var click = unlocked.gameObject.AddComponent<LevelButtonsClickHandler>();
         click.levelStartPanelOpener = panels;
         press.onClick.AddListener(click.OnLevelButtonClick);
