@@ -372,7 +372,7 @@ public static class LevelDesignNewScene
         Icon(coinIcon.gameObject, "coin");
         var coins = Text("Coin Count", right.transform, new Vector2(40f, 0f), new Vector2(170f, 90f), "0", 60f);
         coins.gameObject.AddComponent<MapTotals>().coins = coins;
-        LivesMapWiring.AddToTopBar(bar.transform);
+        LivesMapWiring.AddToTopBar(bar.transform, left);
 
         var hide = bar.gameObject.AddComponent<DisappearWhileScrollHandler>();
         hide.scroll = scroll;

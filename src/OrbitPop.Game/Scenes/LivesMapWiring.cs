@@ -21,8 +21,8 @@ public static class LivesMapWiring
     private static readonly Color Ink = ThemeUtility.HexToColor("3A2A58");
     private static readonly Color TextOutline = new(0.16f, 0.1f, 0.28f, 0.9f);
 
-    /// <summary>The lives capsule on the map's top bar.</summary>
-    public static void AddToTopBar(Transform bar)
+    /// <summary>The lives capsule on the map's top bar, in the colour of <paramref name="themedPart"/> (the bar's other capsules).</summary>
+    public static void AddToTopBar(Transform bar, Image themedPart)
     {
         var capsule = UiBuild.Rect(LivesName, bar, CapsulePosition, CapsuleSize);
         var image = capsule.gameObject.AddComponent<Image>();
@@ -30,6 +30,9 @@ public static class LivesMapWiring
         image.type = ImageType.Sliced;
         image.color = ThemeUtility.GetRoundedRectSemiTransparentColor(Theme.Cloud);
         image.raycastTarget = false;
+        var follow = capsule.gameObject.AddComponent<FollowImageColor>();
+        follow.source = themedPart;
+        follow.target = image;
 
         var heart = UiBuild.Rect("Heart", capsule.transform, new Vector2(-CapsuleSize.X / 2f + HeartSize / 2f + 8f, 0f), new Vector2(HeartSize, HeartSize));
         UiBuild.Icon(heart.gameObject, "heart");
