@@ -97,6 +97,9 @@ public static class Actions
     public static readonly Notification ScrolledToMaxLevel = new(nameof(ScrolledToMaxLevel));
     public static readonly Notification TransitionFinished = new(nameof(TransitionFinished));
     public static readonly Notification CloudInitialized = new(nameof(CloudInitialized));
+    public static readonly Notification RemoteConfigInitialized = new(nameof(RemoteConfigInitialized));
+    // An upload was refused because the cloud copy is newer than the one this device last saw.
+    public static readonly Notification CloudWriteRefused = new(nameof(CloudWriteRefused));
 
     private static readonly Lazy<NotificationBase[]> _all = new(() => typeof(Actions)
         .GetFields(BindingFlags.Public | BindingFlags.Static)

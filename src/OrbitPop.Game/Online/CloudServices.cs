@@ -42,6 +42,11 @@ public static class CloudServices
     public static void Reset()
     {
         CloudCallbackPump.Instance = null;
+        CloudStoreManager.instance = null;
+        CloudStoreManager.Uploads = 0;
+        ReadMapFromCloud.MapsDownloaded = 0;
+        RemoteConfigManager.DynamicZoomStartMagnitude = -1f;
+        Progress.SaveSystem.HasCloudUser = null!;
         (Backend as IDisposable)?.Dispose();
         Dispatcher = new CloudDispatcher();
         Backend = new OfflineCloudBackend(Dispatcher);

@@ -41,6 +41,7 @@ public sealed class HttpCloudBackend : ICloudBackend, IDisposable
     private DateTime _tokenExpires;
     private bool _sendingAnalytics;
     private bool _disposed;
+    private Task<CloudResult<CloudUser>>? _anonymousSignIn;
 
     public HttpCloudBackend(Uri server, CloudDispatcher dispatcher, string? sessionFile, HttpMessageHandler? handler = null)
     {
@@ -68,8 +69,29 @@ public sealed class HttpCloudBackend : ICloudBackend, IDisposable
         return response.IsSuccessStatusCode ? DependencyStatus.Available : DependencyStatus.Unavailable;
     }, _ => DependencyStatus.Unavailable, done);
 
-    public void SignInAnonymously(Action<CloudResult<CloudUser>> done) =>
-        Run(cancel => SignInAsync(new Uri("/v1/auth/anonymous", UriKind.Relative), null, cancel), Failure<CloudUser>, done);
+    /// <summary>
+    /// Already signed in anonymously: that user. A sign-in still on its way: its answer. So two
+    /// components that both find no user at start make one account, not two.
+    /// </summary>
+    public void SignInAnonymously(Action<CloudResult<CloudUser>> done)
+    {
+        Task<CloudResult<CloudUser>> signIn;
+        lock (_gate)
+        {
+            if (_session is { providers.Count: 0 } current)
+            {
+                var user = current.ToUser();
+                _dispatcher.Post(() => done(CloudResult<CloudUser>.Ok(user)));
+                return;
+            }
+            signIn = _anonymousSignIn ??= Guarded(cancel => SignInAsync(new Uri("/v1/auth/anonymous", UriKind.Relative), null, cancel), Failure<CloudUser>);
+        }
+        signIn.ContinueWith(finished =>
+        {
+            lock (_gate) { if (ReferenceEquals(_anonymousSignIn, finished)) _anonymousSignIn = null; }
+            _dispatcher.Post(() => done(finished.Result));
+        }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+    }
 
     public void SignInWithCredential(CloudCredential credential, Action<CloudResult<CloudUser>> done)
     {
@@ -225,8 +247,11 @@ public sealed class HttpCloudBackend : ICloudBackend, IDisposable
 
     public void Dispose()
     {
-        if (_disposed) return;
-        _disposed = true;
+        lock (_gate)
+        {
+            if (_disposed) return;
+            _disposed = true;
+        }
         _stopping.Cancel();
         _http.Dispose();
         _stopping.Dispose();
@@ -251,6 +276,8 @@ public sealed class HttpCloudBackend : ICloudBackend, IDisposable
         CloudUser user;
         lock (_gate)
         {
+            // A run that has ended must not sign the next one's device in behind its back.
+            if (_disposed) return CloudResult<CloudUser>.Fail(CloudStatus.Unavailable, "the cloud backend was closed");
             _session = session;
             _versions.Clear();
             _token = reply.idToken;
@@ -339,16 +366,21 @@ public sealed class HttpCloudBackend : ICloudBackend, IDisposable
     /// <summary>Runs the work on a pool thread and posts its result, or the mapped failure, to the game thread.</summary>
     private void Run<T>(Func<CancellationToken, Task<T>> work, Func<Exception, T> onError, Action<T> done)
     {
+        var running = Guarded(work, onError);
+        running.ContinueWith(finished => _dispatcher.Post(() => done(finished.Result)), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+    }
+
+    /// <summary>The work on a pool thread, its failures turned into results: the task never faults.</summary>
+    private Task<T> Guarded<T>(Func<CancellationToken, Task<T>> work, Func<Exception, T> onError)
+    {
         var cancel = _stopping.Token;
-        _ = Task.Run(async () =>
+        return Task.Run(async () =>
         {
-            T result;
-            try { result = await work(cancel); }
+            try { return await work(cancel); }
             catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException or JsonException or InvalidOperationException)
             {
-                result = onError(e);
+                return onError(e);
             }
-            _dispatcher.Post(() => done(result));
         }, CancellationToken.None);
     }
 

@@ -40,6 +40,7 @@ public static class StartScene
         // Pays the lives earned while the game was closed, then keeps the refill clock for the run.
         new GameObject("Session Time Manager").AddComponent<Lives.SessionTimeManager>();
         ShellSetup.EnsureRunObjects();
+        CloudSetup.EnsureCloudObjects();
         if (LevelOverride is not null || TiledLevelInitializer.MapOverrideText is not null)
         {
             new GameObject("Start Up").AddComponent<OpenLevel>();

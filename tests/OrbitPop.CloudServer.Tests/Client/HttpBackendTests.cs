@@ -84,6 +84,20 @@ public sealed class HttpBackendTests : IAsyncLifetime
     }
 
     [Fact]
+    public void SignInsThatOverlapMakeOneAccount()
+    {
+        var device = Device();
+        var answers = new List<string>();
+        device.SignInAnonymously(r => answers.Add(r.Value!.Uid));
+        var last = Wait<CloudResult<CloudUser>>(device.SignInAnonymously);
+        GameThread.Drain(_dispatcher);
+        Assert.Single(answers.Distinct());
+        Assert.Equal(last.Value!.Uid, answers[0]);
+        // Signed in already: the same user again, no new account.
+        Assert.Equal(last.Value.Uid, Wait<CloudResult<CloudUser>>(device.SignInAnonymously).Value!.Uid);
+    }
+
+    [Fact]
     public void APlayerCannotTouchAnotherPlayersRecordOrTheMaps()
     {
         var mine = Device("mine");
