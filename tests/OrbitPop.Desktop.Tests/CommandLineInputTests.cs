@@ -59,9 +59,10 @@ public sealed class CommandLineInputTests : IDisposable
     [Fact]
     public void Presses_name_a_key_and_a_frame_and_may_repeat()
     {
-        var (options, error, _) = CliOptions.Parse(["--press", "esc@60", "--press", "Space@61"], NoEnvironment);
+        var (options, error, _) = CliOptions.Parse(["--press", "esc@60", "--press", "Space@61", "--press", "2@70"], NoEnvironment);
         Assert.Null(error);
-        Assert.Equal([new KeyPress(OrbitPop.Engine.KeyCode.Escape, 60), new KeyPress(OrbitPop.Engine.KeyCode.Space, 61)], options!.Presses);
+        Assert.Equal([new KeyPress(OrbitPop.Engine.KeyCode.Escape, 60), new KeyPress(OrbitPop.Engine.KeyCode.Space, 61),
+            new KeyPress(OrbitPop.Engine.KeyCode.Alpha2, 70)], options!.Presses);
         var tapped = CliOptions.Parse(["--tap", "0.9,0.05@120"], NoEnvironment).options!;
         Assert.Equal([new ScriptedTap(0.9f, 0.05f, 120)], tapped.Taps);
         var placed = CliOptions.Parse(["--now", "2026-12-24T10:00:00"], NoEnvironment).options!;
