@@ -45,6 +45,10 @@ public static class GameStatics
         OrbitPop.Game.PowerUps.PowerUpUnlockAnimationManager.ResetStatics();
         OrbitPop.Game.Shooter.ShooterBubbleAnimationsHandler.IsShrinkInForce = null;
         OrbitPop.Game.Shooter.Autoplay.BeforeShot = null;
+        OrbitPop.Game.Online.Analytics.AnalyticsManager.Instance = null;
+        OrbitPop.Game.Online.Analytics.AnalyticsServices.Reset();
+        // Tests record analytics only when they ask to, so no fixture writes files by accident.
+        OrbitPop.Game.Online.Analytics.AnalyticsServices.Enabled = false;
     }
 
     /// <summary>A new empty data folder of the fixture's own, made current, with the settings read afresh from it.</summary>

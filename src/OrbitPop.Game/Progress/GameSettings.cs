@@ -13,4 +13,22 @@ public static class GameSettings
         get => PlayerPrefs.GetInt(ColorSymbolsKey, 1) != 0;
         set => PlayerPrefs.SetInt(ColorSymbolsKey, value ? 1 : 0);
     }
+
+    /// <summary>Key of the analytics setting: 1 (default) records play events; 0 sends none anywhere.</summary>
+    public const string AnalyticsKey = "Analytics";
+
+    /// <summary>Key of the advert setting: 1 (default) shows interstitials between levels; rewarded adverts stay either way.</summary>
+    public const string AdsKey = "Ads";
+
+    public static bool Analytics
+    {
+        get => PlayerPrefs.GetInt(AnalyticsKey, 1) != 0;
+        set => PlayerPrefs.SetInt(AnalyticsKey, value ? 1 : 0);
+    }
+
+    public static bool Ads
+    {
+        get => PlayerPrefs.GetInt(AdsKey, 1) != 0;
+        set => PlayerPrefs.SetInt(AdsKey, value ? 1 : 0);
+    }
 }

@@ -30,6 +30,7 @@ public static class ShellSetup
         GameSprites.EnsureLoaded();
         DontDestroyParentManager.Ensure();
         OrbitPop.Game.Online.CloudCallbackPump.Ensure();
+        OrbitPop.Game.Online.Analytics.AnalyticsManager.Ensure();
         if (ThemeUtility.Instance is not { IsAlive: true })
         {
             var themes = new GameObject("Theme Utility").AddComponent<ThemeUtility>();
