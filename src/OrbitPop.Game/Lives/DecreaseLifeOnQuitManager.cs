@@ -75,9 +75,11 @@ public sealed class DecreaseLifeOnQuitManager : Behaviour
         }
     }
 
-    // The lost level took its life already, the level is won, or it was left another way.
+    // The lost level took its life already, the level is won, it was left another way, or it never
+    // got going (its map could not be set up).
     private bool LevelIsSettled() =>
         _left
+        || Bubble.TiledLevelInitializer.SetupFailed
         || HealthBreakAnimation.Instance is { IsAlive: true, IsLifeCountDecremented: true }
         || LevelEnder.Instance is { IsAlive: true, IsCompleted: true };
 }

@@ -24,6 +24,18 @@ public sealed class PlayScreenLivesTests
         Assert.NotNull(DecreaseLifeOnQuitManager.Instance);
     }
 
+    [Fact]
+    public void A_level_whose_map_cannot_be_set_up_costs_no_life_on_quit()
+    {
+        using var s = new SetupScope(level: 1);
+        OrbitPop.Game.Bubble.TiledLevelInitializer.MapOverrideText = "not a map";
+        s.PlayGameMain();
+        Assert.True(OrbitPop.Game.Bubble.TiledLevelInitializer.SetupFailed);
+        s.Host.Runtime.SendApplicationPause(true);
+        s.Host.Runtime.SendApplicationQuit();
+        Assert.Equal(5, s.Data.lifeCount);
+    }
+
     [Theory]
     [InlineData(true, 4)]    // the broken heart took the life already
     [InlineData(false, 4)]   // mid-level: the quit takes it
