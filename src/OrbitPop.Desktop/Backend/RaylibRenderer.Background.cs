@@ -12,6 +12,7 @@ public sealed partial class RaylibRenderer
     private RenderTexture2D _windowBackground;
     private (int w, int h, Letterbox box, int viewW, int viewH, float tile) _windowBackgroundKey;
     private bool _windowBackgroundReady;
+    private int _windowBackgroundGeneration;
     // Whether this frame's backdrop is already in the window.
     private bool _backdropDrawn;
 
@@ -46,6 +47,8 @@ public sealed partial class RaylibRenderer
         // On a high-density screen window points and framebuffer pixels differ: draw directly there.
         if (!_backdrop.IsBaked(cam, tile) || MathF.Abs(RaylibWindow.PixelsPerPoint - 1f) > 1e-3f) return false;
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        // A minimised window has no pixels to keep a picture of.
+        if (w < 1 || h < 1) return false;
         var key = (w, h, box, _window.ViewWidth, _window.ViewHeight, tile);
         if (_windowBackgroundReady && key == _windowBackgroundKey && _backdrop.Generation == _windowBackgroundGeneration) return true;
 
@@ -82,8 +85,6 @@ public sealed partial class RaylibRenderer
         _windowBackgroundReady = true;
         return true;
     }
-
-    private int _windowBackgroundGeneration;
 
     private void DisposeWindowBackground()
     {
