@@ -38,6 +38,13 @@ public sealed class PowerUpSystem : Behaviour
     public bool isFreezed;
     public bool isShrinked;
 
+    /// <summary>An icy sheet over the play field while a freeze runs (optional).</summary>
+    public Image? freezeOverlay;
+
+    /// <summary>Its alpha while shown, and the real seconds of its fades.</summary>
+    public float freezeOverlayAlpha = 0.3f;
+    public float freezeOverlayFadeSeconds = 0.25f;
+
     protected override void Awake()
     {
         if (instance is not { IsAlive: true }) instance = this;
@@ -77,12 +84,26 @@ public sealed class PowerUpSystem : Behaviour
     {
         Time.timeScale = freezeScale;
         isFreezed = true;
+        FadeOverlay(freezeOverlayAlpha);
     }
 
     public void EndFreeze()
     {
         Time.timeScale = 1f;
         isFreezed = false;
+        FadeOverlay(0f);
+    }
+
+    private void FadeOverlay(float alpha)
+    {
+        if (freezeOverlay is not { IsAlive: true } overlay) return;
+        Tweens.Kill(overlay);
+        if (alpha > 0f) overlay.gameObject.SetActive(true);
+        overlay.DOFade(alpha, freezeOverlayFadeSeconds).SetUpdate(true).SetTarget(overlay)
+            .OnComplete(() =>
+            {
+                if (alpha <= 0f && overlay.IsAlive) overlay.gameObject.SetActive(false);
+            });
     }
 
     // ---- shrink ----

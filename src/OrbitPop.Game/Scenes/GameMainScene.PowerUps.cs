@@ -48,6 +48,8 @@ public static class GameMainPowerUpWiring
     public const string ButtonNameSuffix = " Button";
 
     private static readonly Color BadgeInk = Color.white;
+    private static readonly Color FrostColor = new(1f, 1f, 1f, 0f);   // the sprite carries the colour; faded in to FrostAlpha
+    private const float FrostAlpha = 0.95f;
 
     /// <summary>What <see cref="Add"/> made.</summary>
     public sealed record Rig(
@@ -72,6 +74,18 @@ public static class GameMainPowerUpWiring
         systemObject.AddComponent<PowerUpCountHandler>();
         var ui = systemObject.AddComponent<PowerUpUIHandler>();
         var counts = systemObject.AddComponent<PowerUpCountUIHandler>();
+
+        // The freeze's icy sheet: over the play field, under the HUD's bars and pop-ups.
+        var frost = UiBuild.Rect("Freeze Overlay", hud.transform, Vector2.Zero, Vector2.Zero);
+        frost.StretchToParent();
+        frost.transform.SetAsFirstSibling();
+        var frostImage = frost.gameObject.AddComponent<Image>();
+        frostImage.sprite = GameSprites.Get("frost_vignette");
+        frostImage.color = FrostColor;
+        frostImage.raycastTarget = false;
+        frost.gameObject.SetActive(false);
+        system.freezeOverlay = frostImage;
+        system.freezeOverlayAlpha = FrostAlpha;
 
         var buttons = new Transform[4];
         foreach (var type in PowerUpCatalog.All)
@@ -197,8 +211,8 @@ public static class GameMainPowerUpWiring
             handler.rowHighlights[i] = frame;
 
             Icon(UiBuild.Rect("Icon", row.transform, new Vector2(-310, 0), new Vector2(140, 140)).gameObject, PowerUpCatalog.SpriteName(type));
-            Text("Name", row.transform, new Vector2(-90, 22), new Vector2(300, 70), PowerUpCatalog.Title(type), 52f, Ink).alignment = TextAnchor.MiddleLeft;
-            Text("Pack", row.transform, new Vector2(-90, -38), new Vector2(300, 56),
+            Text("Name", row.transform, new Vector2(-70, 22), new Vector2(300, 70), PowerUpCatalog.Title(type), 52f, Ink).alignment = TextAnchor.MiddleLeft;
+            Text("Pack", row.transform, new Vector2(-70, -38), new Vector2(300, 56),
                 PowerUpCatalog.IsUnlocked(type, LoadedData.Data) ? "x" + PowerUpCatalog.PackSize.ToString(CultureInfo.InvariantCulture)
                 : PowerUpNotUnlockedPanel.TextPrefix + PowerUpCatalog.UnlockLevel(type).ToString(CultureInfo.InvariantCulture),
                 38f, Ink).alignment = TextAnchor.MiddleLeft;

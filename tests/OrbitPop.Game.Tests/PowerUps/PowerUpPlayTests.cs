@@ -37,8 +37,12 @@ public sealed class PowerUpPlayTests
         Assert.Equal(0.1f, Time.timeScale);
         Assert.True(s.System.isFreezed);
         float gameStart = Time.time;
+        var frost = s.System.freezeOverlay!;
+        s.Host.RunFor(0.3f);
+        Assert.True(frost.gameObject.activeInHierarchy);
+        Assert.True(frost.color.a > 0.9f);
 
-        s.Host.RunFor(1f);
+        s.Host.RunFor(0.7f);
         Assert.Equal(PressOutcome.Nothing, s.Buttons.Press(Freeze));
         Assert.Equal(1, s.Count(Freeze));
         Assert.Equal(1, used);
@@ -47,6 +51,8 @@ public sealed class PowerUpPlayTests
         s.Host.RunFor(1.05f);
         Assert.False(s.System.isFreezed);
         Assert.Equal(1f, Time.timeScale);
+        s.Host.RunFor(0.3f);
+        Assert.False(frost.gameObject.activeInHierarchy);
         // The saved count already holds the use.
         Assert.Equal(1, PowerUpScope.Saved().freezeSpecialBubbleCount);
 

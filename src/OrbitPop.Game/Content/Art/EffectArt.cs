@@ -16,6 +16,41 @@ internal static class EffectArt
         yield return new SpriteDef("particle_ring", 64, 64, ctx => Ring(ctx.Canvas));
         yield return new SpriteDef("guide_dot", 64, 32, ctx => GuideDot(ctx.Canvas));
         yield return new SpriteDef("connector_line", 64, 32, ctx => ConnectorLine(ctx.Canvas));
+        yield return new SpriteDef("frost_vignette", 256, 256, ctx => FrostVignette(ctx.Canvas));
+    }
+
+    // The freeze's frame: clear in the middle, frosted towards the edges, with ice needles
+    // growing in from them; stretched over the whole screen.
+    private static void FrostVignette(SKCanvas c)
+    {
+        const float size = 256f, mid = size / 2f;
+        using (var frost = Fill(Radial(new SKPoint(mid, mid), mid * 1.42f,
+            new[] { Alpha(Hex("DFF4FF"), 0.06f), Alpha(Hex("DFF4FF"), 0.12f), Alpha(Hex("C8EBFF"), 0.55f), White(0.9f) },
+            new[] { 0f, 0.5f, 0.78f, 1f })))
+            c.DrawRect(0, 0, size, size, frost);
+        // Needles: a fixed pattern, so the picture never changes between runs.
+        var random = new Random(17);
+        using var needle = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeCap = SKStrokeCap.Round, Color = Alpha(Hex("FFFFFF"), 0.6f) };
+        for (int i = 0; i < 48; i++)
+        {
+            float angle = (float)(random.NextDouble() * Math.PI * 2);
+            float dx = MathF.Cos(angle), dy = MathF.Sin(angle);
+            // From the edge of the square inwards.
+            float reach = mid / MathF.Max(MathF.Abs(dx), MathF.Abs(dy));
+            float length = 14f + (float)random.NextDouble() * 26f;
+            var from = new SKPoint(mid + dx * reach, mid + dy * reach);
+            var to = new SKPoint(mid + dx * (reach - length), mid + dy * (reach - length));
+            needle.StrokeWidth = 0.8f + (float)random.NextDouble() * 0.9f;
+            c.DrawLine(from, to, needle);
+            // Two short barbs at two thirds of the way in.
+            var at = new SKPoint(from.X + (to.X - from.X) * 0.6f, from.Y + (to.Y - from.Y) * 0.6f);
+            float barb = length * 0.3f;
+            for (int side = -1; side <= 1; side += 2)
+            {
+                float a = angle + MathF.PI + side * 0.6f;
+                c.DrawLine(at, new SKPoint(at.X - MathF.Cos(a) * barb, at.Y - MathF.Sin(a) * barb), needle);
+            }
+        }
     }
 
     // Puff layouts: (x offset, y offset, radius) at scale 1, bottom of the cloud at y = +30.
