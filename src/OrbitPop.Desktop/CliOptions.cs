@@ -101,6 +101,8 @@ public sealed record CliOptions
             return (null, $"{Application.DataDirEnvironmentVariable} is set but empty; give it a folder, or unset it for the default one.", false);
         if ((o.DataDir ?? environment(Application.DataDirEnvironmentVariable)) is { } dataFolder && File.Exists(dataFolder))
             return (null, $"the data folder '{ShortText.Of(dataFolder)}' is a file, not a folder.", false);
+        if (o.CloudUrl != null && OrbitPop.Game.Online.CloudServices.ParseServer(o.CloudUrl) is null)
+            return (null, $"--cloud must be the server's http or https URL, e.g. http://127.0.0.1:5080 (got '{ShortText.Of(o.CloudUrl)}').", false);
         if (o.ScreenshotPath != null && o.Headless)
             return (null, "--screenshot needs the window; it cannot be used with --headless.", false);
         if (o.MapPath != null)

@@ -54,6 +54,9 @@ public sealed class CommandLineInputTests : IDisposable
         { ["--tap", "0.5,0.5@0"], "--tap must look like 0.9,0.05@120" },
         { ["--now", "tomorrow"], "--now must be a local date-time" },
         { ["--now", "2026-02-30T10:00:00"], "--now must be a local date-time" },
+        { ["--cloud", ""], "--cloud must be the server's http or https URL" },
+        { ["--cloud", "127.0.0.1:5080"], "--cloud must be the server's http or https URL" },
+        { ["--cloud", "file:///etc/passwd"], "--cloud must be the server's http or https URL" },
     };
 
     [Fact]

@@ -23,7 +23,7 @@ public static class CloudServices
         var url = string.IsNullOrWhiteSpace(cloudUrl) ? PlayerPrefs.GetString(CloudUrlKey) : cloudUrl;
         Use(null);
         if (string.IsNullOrWhiteSpace(url)) return;
-        if (!Uri.TryCreate(url.Trim(), UriKind.Absolute, out var server) || (server.Scheme != Uri.UriSchemeHttp && server.Scheme != Uri.UriSchemeHttps))
+        if (ParseServer(url) is not { } server)
         {
             Log.Error($"Cloud server address '{ShortText.Of(url)}' is not an http or https URL; playing offline.");
             return;
@@ -31,6 +31,11 @@ public static class CloudServices
         Use(new HttpCloudBackend(server, Dispatcher, Path.Combine(Application.persistentDataPath, HttpCloudBackend.SessionFileName)));
         Log.Info($"Cloud server: {server}");
     }
+
+    /// <summary>The server address when the text is an absolute http or https URL; null otherwise.</summary>
+    public static Uri? ParseServer(string? url) =>
+        Uri.TryCreate(url?.Trim(), UriKind.Absolute, out var server) && (server.Scheme == Uri.UriSchemeHttp || server.Scheme == Uri.UriSchemeHttps)
+            ? server : null;
 
     /// <summary>Puts a backend in place (null: offline); tests use it with their own server.</summary>
     public static void Use(ICloudBackend? backend)
