@@ -10,6 +10,7 @@ namespace OrbitPop.Game.Lives;
 /// </summary>
 public sealed class LifeShop : Behaviour
 {
+    public const string ObjectName = "Life Shop";
     public const string CloseButtonName = Pause.PausePanelButtons.CloseButtonName;
 
     public Popup? popup;

@@ -30,8 +30,8 @@ public static class LifeShopPanel
     /// <summary>Builds the shop, hidden, under <paramref name="parent"/>.</summary>
     public static LifeShop Build(Transform parent)
     {
-        var go = new Prefab("Life Shop", Make).Instantiate();
-        go.name = "Life Shop";
+        var go = new Prefab(LifeShop.ObjectName, Make).Instantiate();
+        go.name = LifeShop.ObjectName;
         go.transform.SetParent(parent, false);
         var shop = go.GetComponent<LifeShop>()!;
         go.SetActive(false);

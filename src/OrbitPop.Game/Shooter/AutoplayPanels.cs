@@ -55,7 +55,8 @@ public sealed class AutoplayPanels : Behaviour
     }
 
     private static GameObject? OpenPanel() =>
-        GameObject.Find(EarnMovesPanelName)
+        (FindObjectOfType<Lives.LifeShop>() is { IsOpen: true } shop ? shop.gameObject : null)
+        ?? GameObject.Find(EarnMovesPanelName)
         ?? (PressEndButtons ? GameObject.Find(CompletePanelName) ?? GameObject.Find(FailPanelName) : null);
 
     private static Button? ButtonToPress(GameObject panel)
@@ -68,11 +69,19 @@ public sealed class AutoplayPanels : Behaviour
             case CompletePanelName:
                 return (ReturnToMap ? Find(panel, MapButtonName) : null) ?? Find(panel, "Next Button");
             case FailPanelName:
-                return (ReturnToMap ? Find(panel, MapButtonName) : null) ?? Find(panel, "Try Again Button");
+                return (ReturnToMap || !CanRetry() ? Find(panel, MapButtonName) : null) ?? Find(panel, "Try Again Button");
+            case Lives.LifeShop.ObjectName:
+                // Refill when the coins reach; otherwise close, and the fail panel's map button waits for a life there.
+                var shop = panel.GetComponent<Lives.LifeShop>();
+                return shop?.coinsButton?.buyButton is { } buy && buy.gameObject.activeInHierarchy && buy.IsInteractable() ? buy : shop?.closeButton;
             default:
                 return null;
         }
     }
+
+    // A retry needs a life, or the coins to buy them in the shop it opens.
+    private static bool CanRetry() =>
+        Progress.LoadedData.Data is not { } data || data.lifeCount > 0 || data.totalCoinCount >= Core.Parameters.FullLifeRefillPriceGold;
 
     private static Button? Find(GameObject panel, string name)
     {
