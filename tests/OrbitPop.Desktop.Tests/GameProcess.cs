@@ -21,6 +21,8 @@ internal sealed class GameProcess : IDisposable
 
     public static string GameDll { get; } = FindGameDll();
 
+    private const string EnvTool = "/usr/bin/env";
+
     /// <summary>A fresh, not yet created folder under the temp folder; removed by <see cref="Drop"/>.</summary>
     public static string NewFolder(string purpose) =>
         Path.Combine(Path.GetTempPath(), $"orbitpop-{purpose}-" + Guid.NewGuid().ToString("N"));
@@ -33,12 +35,20 @@ internal sealed class GameProcess : IDisposable
     /// <summary>Starts the game (or <paramref name="program"/>, given the whole command line, such as a wrapper that starts it).</summary>
     public static GameProcess Start(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, string? program = null)
     {
-        var info = new ProcessStartInfo(program ?? "dotnet")
+        // A run started in the background (CI, nohup) hands its children SIGINT ignored, and the
+        // runtime keeps an inherited ignore; env puts the default back so Ctrl+C tests mean something.
+        bool resetInterrupt = program == null && OperatingSystem.IsLinux() && File.Exists(EnvTool);
+        var info = new ProcessStartInfo(resetInterrupt ? EnvTool : program ?? "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (resetInterrupt)
+        {
+            info.ArgumentList.Add("--default-signal=INT");
+            info.ArgumentList.Add("dotnet");
+        }
         if (program == null) info.ArgumentList.Add(GameDll);
         foreach (var a in args) info.ArgumentList.Add(a);
         info.Environment["ORBITPOP_NO_WARMUP"] = "1";
