@@ -22,6 +22,12 @@ public static class GameStatics
         OrbitPop.Game.Lives.SessionTimeManager.Instance = null;
         OrbitPop.Game.Lives.DecreaseLifeOnQuitManager.Instance = null;
         OrbitPop.Game.Lives.LivesLinks.ResetStatics();
+        OrbitPop.Game.DailyReward.DailyRewardTimeManager.ResetStatics();
+        OrbitPop.Game.DailyReward.DailyRewardClaimButton.ClaimButtonPressed.Clear();
+        OrbitPop.Game.DailyReward.DailyRewardPanel.Instance = null;
+        OrbitPop.Game.Achievement.AchievementEventManager.Instance = null;
+        OrbitPop.Game.Achievement.AchievementObject.AchievementCompleted.Clear();
+        OrbitPop.Game.Achievement.AllAchievementsContainer.ResetStatics();
         BubbleManager.Instance = null;
         FsmDetails.instance = null;
         SleeperCounter.Instance = null;

@@ -70,6 +70,10 @@ public static class Actions
     public static readonly Notification MaxLevelChanged = new(nameof(MaxLevelChanged));
     public static readonly Notification EarnMovesSuccess = new(nameof(EarnMovesSuccess));
 
+    // Rewards: the daily reward claimed; an achievement's coins claimed.
+    public static readonly Notification DailyRewardClaimed = new(nameof(DailyRewardClaimed));
+    public static readonly Notification AchievementClaimed = new(nameof(AchievementClaimed));
+
     // Power-ups used (their sounds listen).
     public static readonly Notification FreezePowerUsed = new(nameof(FreezePowerUsed));
     public static readonly Notification RainbowPowerUsed = new(nameof(RainbowPowerUsed));

@@ -183,6 +183,7 @@ public static class LevelDesignNewScene
         SettingsControls.AddMapSettings(root.transform, settingsRect);
         var (levelImage, levelRect) = BuildCurrentLevelButton(root.transform, scroll, movement, panels, raycaster);
         LivesMapWiring.AddShop(root.transform);
+        ProgressMapWiring.AddToMap(root.transform, scroll);
 
         var themes = content.gameObject.AddComponent<ScrollRelatedThemeChanger>();
         themes._scrollTransform = content;

@@ -40,20 +40,7 @@ public static class LifeShopPanel
 
     private static void Make(GameObject go)
     {
-        var root = go.AddComponent<RectTransform>();
-        root.sizeDelta = new Vector2(Width, Height);
-        var card = go.AddComponent<Image>();
-        card.type = ImageType.Sliced;
-        card.sprite = Content.GameSprites.Get("panel_cloud");
-        go.AddComponent<ThemeAdjuster>().part = ThemeAdjuster.Part.PopupBackground;
-
-        var headline = UiBuild.Rect(PanelParts.HeadlineName, go.transform, new Vector2(0f, Height / 2f), new Vector2(700f, 200f));
-        var flag = headline.gameObject.AddComponent<Image>();
-        flag.type = ImageType.Sliced;
-        flag.sprite = Content.GameSprites.Get("flag_cloud");
-        flag.raycastTarget = false;
-        headline.gameObject.AddComponent<ThemeAdjuster>().part = ThemeAdjuster.Part.HeadlineFlag;
-        Outlined(UiBuild.Text(PanelParts.TitleTextName, headline.transform, new Vector2(0f, 12f), new Vector2(540f, 110f), Title, 70f, Color.white), 5f);
+        UiBuild.ThemedCard(go, Width, Height, Title);
 
         var heart = UiBuild.Rect("Heart", go.transform, new Vector2(0f, 170f), new Vector2(HeartSize, HeartSize));
         UiBuild.Icon(heart.gameObject, "heart");

@@ -39,6 +39,8 @@ public static class StartScene
         new GameObject("Save And Load").AddComponent<SaveAndLoadInitializer>();
         // Pays the lives earned while the game was closed, then keeps the refill clock for the run.
         new GameObject("Session Time Manager").AddComponent<Lives.SessionTimeManager>();
+        new GameObject("Daily Reward Time Manager").AddComponent<DailyReward.DailyRewardTimeManager>();
+        new GameObject("Achievement Event Manager").AddComponent<Achievement.AchievementEventManager>();
         ShellSetup.EnsureRunObjects();
         CloudSetup.EnsureCloudObjects();
         if (LevelOverride is not null || TiledLevelInitializer.MapOverrideText is not null)

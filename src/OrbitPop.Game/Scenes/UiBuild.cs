@@ -45,6 +45,27 @@ public static class UiBuild
         return label;
     }
 
+    private static readonly Color TitleOutline = new(0.16f, 0.1f, 0.28f, 0.9f);
+
+    /// <summary>A pop-up's card in the level's theme, with its headline flag and title, on <paramref name="go"/>.</summary>
+    public static void ThemedCard(GameObject go, float width, float height, string title)
+    {
+        go.AddComponent<RectTransform>().sizeDelta = new Vector2(width, height);
+        var card = go.AddComponent<Image>();
+        card.type = ImageType.Sliced;
+        card.sprite = GameSprites.Get("panel_cloud");
+        go.AddComponent<Map.ThemeAdjuster>().part = Map.ThemeAdjuster.Part.PopupBackground;
+        var headline = Rect(Map.PanelParts.HeadlineName, go.transform, new Vector2(0f, height / 2f), new Vector2(700f, 200f));
+        var flag = headline.gameObject.AddComponent<Image>();
+        flag.type = ImageType.Sliced;
+        flag.sprite = GameSprites.Get("flag_cloud");
+        flag.raycastTarget = false;
+        headline.gameObject.AddComponent<Map.ThemeAdjuster>().part = Map.ThemeAdjuster.Part.HeadlineFlag;
+        var label = Text(Map.PanelParts.TitleTextName, headline.transform, new Vector2(0f, 12f), new Vector2(540f, 110f), title, 70f, Color.white);
+        label.outlineColor = TitleOutline;
+        label.outlineWidth = 5f;
+    }
+
     /// <summary>
     /// A button's words as its art shows them: each word starts with a capital ("try again" reads
     /// "Try Again"); the rest of each word is left as written.

@@ -32,6 +32,7 @@ public static class ArtLibrary
         all.AddRange(BackgroundArt.Defs());
         all.AddRange(EffectArt.Defs());
         all.AddRange(SettingsArt.Defs());
+        all.AddRange(RewardArt.Defs());
         return all.ToArray();
     }
 

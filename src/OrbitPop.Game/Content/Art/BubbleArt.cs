@@ -85,7 +85,7 @@ internal static class BubbleArt
         _ => RoundRect(new SKRect(C - 21f, C - 21f, C + 21f, C + 21f), 7f),
     };
 
-    private static void Symbol(SKCanvas c, string colorName, SKColor bubble)
+    internal static void Symbol(SKCanvas c, string colorName, SKColor bubble)
     {
         using var path = SymbolPath(colorName);
         var dark = Shade(bubble, colorName == "yellow" ? 0.5f : 0.62f);
@@ -99,7 +99,7 @@ internal static class BubbleArt
 
     // ---- special kinds ---------------------------------------------------------------------
 
-    private static void Rainbow(SKCanvas c)
+    internal static void Rainbow(SKCanvas c)
     {
         var hues = new[] { "FF4D5E", "FF9F2E", "FFE03A", "5EE07A", "3CC8F0", "5A6CF0", "B45AF0", "FF4D5E" }.Select(Hex).ToArray();
         using (var clip = Circle(C, C, R))

@@ -34,8 +34,9 @@ public sealed class MapAutoplay : Behaviour
         if (now - _calmSince < SettleSeconds || now - _lastTap < RetrySeconds) return;
 
         var panel = LevelStartPanelOpener.Instance?.CurrentPopup;
-        var target = panel is { IsOpen: true } ? Find(panel.gameObject, PlayButtonName) : FindCurrentLevelButton();
-        if (!NoLifeTarget(panel, ref target)) return;
+        var daily = DailyRewardTarget();
+        var target = daily ?? (panel is { IsOpen: true } ? Find(panel.gameObject, PlayButtonName) : FindCurrentLevelButton());
+        if (daily is null && !NoLifeTarget(panel, ref target)) return;
         if (target is null || !_finger.Tap(target)) return;
         _lastTap = now;
         _calmSince = float.NaN;
@@ -65,6 +66,13 @@ public sealed class MapAutoplay : Behaviour
         || MapMovement.Instance is { IsAnimating: true } or { IsScrollingToMaxLevel: true }
         || AdjustScrollToCenterMaxLevel.Instance is { isScrolling: true }
         || MapMovement.Instance?.graphicRaycaster is { enabled: false };
+
+    // The daily reward pop-up in the way: claim today's coins, then close it.
+    private static Button? DailyRewardTarget()
+    {
+        if (DailyReward.DailyRewardPanel.Instance is not { IsOpen: true } daily) return null;
+        return daily.claimButton?.claimButton is { } claim && claim.IsInteractable() ? claim : daily.closeButton;
+    }
 
     private static Button? FindCurrentLevelButton() =>
         GameObject.Find(CurrentLevelButtonName)?.GetComponent<Button>();

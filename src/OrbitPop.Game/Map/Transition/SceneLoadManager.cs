@@ -181,7 +181,8 @@ public sealed class SceneLoadManager : Behaviour
             _loadingBarTween?.Kill();
             _loadingBarTween = bar.transform.DOScale(0f, f).SetEase(Ease.InOutSine).SetUpdate(true);
         }
-        yield return new WaitForSeconds(f);
+        // Real time, as the fade is: a pop-up opened at the end of the transition stops game time.
+        yield return new WaitForSecondsRealtime(f);
 
         // 7. Put everything away.
         if (bar is not null)
