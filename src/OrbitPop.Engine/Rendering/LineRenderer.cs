@@ -16,6 +16,12 @@ public sealed class LineRenderer : Behaviour, IRenderListItem
     /// <summary>True: points are world positions. False: points are local to this transform.</summary>
     public bool useWorldSpace = true;
 
+    /// <summary>
+    /// With <see cref="useWorldSpace"/> off, the transform the points are local to (the line's own
+    /// when null): a line between things carried by one moving parent keeps still points there.
+    /// </summary>
+    public Transform? pointSpace;
+
     public float startWidth = 0.1f;
     public float endWidth = 0.1f;
     public float widthMultiplier = 1f;
@@ -91,7 +97,7 @@ public sealed class LineRenderer : Behaviour, IRenderListItem
     public Vector3 GetWorldPosition(int index)
     {
         var p = GetPosition(index);
-        return useWorldSpace ? p : transform.TransformPoint(p);
+        return useWorldSpace ? p : (pointSpace ?? transform).TransformPoint(p);
     }
 
     /// <summary>Width at a fraction 0..1 of the way along the line.</summary>

@@ -26,6 +26,7 @@ public sealed class ConnectorLine : Behaviour
     private float _restLength;
     private float _stretchAlpha = 1f;
     private Func<Color, Color>? _screenColor;
+    private EndMark _mark1, _mark2;
 
     // The template's look, restored whenever the line is reused.
     private Material? _templateMaterial;
@@ -66,8 +67,12 @@ public sealed class ConnectorLine : Behaviour
         Bubble1 = null;
         Bubble2 = null;
         _kind = null;
+        _mark1 = default;
+        _mark2 = default;
         if (FindRenderer() is { } lr)
         {
+            lr.useWorldSpace = true;
+            lr.pointSpace = null;
             // A reused faint line would otherwise keep its white material and stay behind.
             lr.material = _templateMaterial;
             lr.sortingOrder = _templateSortingOrder;
@@ -145,12 +150,47 @@ public sealed class ConnectorLine : Behaviour
         PlacePoints(_lineRenderer);
     }
 
-    // Every line of the cluster, every frame: each end is read once and the stretch comes from
-    // those reads rather than from the renderer's copies.
+    // Every line of the cluster, every frame. The points are kept in the space of the node that
+    // carries both ends (their kind visuals hang on sleepers under it), so while the cluster only
+    // turns, nothing here changes and the drawing turns the points with the node.
     private void PlacePoints(LineRenderer lr)
     {
-        if (!lr.useWorldSpace) lr.useWorldSpace = true;
         if (lr.positionCount != 2) lr.positionCount = 2;
+        if (Bubble1 is null || Bubble2 is null)
+        {
+            PlaceInWorld(lr);
+            return;
+        }
+        var end1 = EndOf(Bubble1);
+        var end2 = EndOf(Bubble2);
+        var space = end1.parent?.parent;
+        if (space is null)
+        {
+            PlaceInWorld(lr);
+            return;
+        }
+        if (!ReferenceEquals(space, lr.pointSpace) || lr.useWorldSpace)
+        {
+            lr.useWorldSpace = false;
+            lr.pointSpace = space;
+            _mark1 = default;
+            _mark2 = default;
+        }
+        bool moved1 = _mark1.Update(end1, space, out var p1);
+        bool moved2 = _mark2.Update(end2, space, out var p2);
+        if (!moved1 && !moved2) return;
+        if (moved1) lr.SetPosition(0, p1 - BehindBubbles);
+        if (moved2) lr.SetPosition(1, p2 - BehindBubbles);
+        float length = Vector3.Distance(lr.GetPosition(0), lr.GetPosition(1)) * space.lossyScale.X;
+        _stretchAlpha = ConnectorLineLook.StretchAlpha(length, _restLength);
+    }
+
+    private void PlaceInWorld(LineRenderer lr)
+    {
+        if (!lr.useWorldSpace) lr.useWorldSpace = true;
+        lr.pointSpace = null;
+        _mark1 = default;
+        _mark2 = default;
         if (Bubble1 is null || Bubble2 is null)
         {
             if (Bubble1 is not null) lr.SetPosition(0, Bubble1.PositionForConnectorLine() - BehindBubbles);
@@ -162,6 +202,46 @@ public sealed class ConnectorLine : Behaviour
         lr.SetPosition(0, p0);
         lr.SetPosition(1, p1);
         _stretchAlpha = ConnectorLineLook.StretchAlpha(Vector3.Distance(p0, p1), _restLength);
+    }
+
+    // The transform whose position the line meets: see Bubble.PositionForConnectorLine.
+    private static Transform EndOf(Bubble bubble) =>
+        bubble.BubbleKind is { IsAlive: true } kind ? kind.transform : bubble.transform;
+
+    /// <summary>
+    /// One end's point in the carrying node's space, and what it was worked out from: the end and
+    /// its holder (the transforms between it and the node) with their change counts.
+    /// </summary>
+    private struct EndMark
+    {
+        private Transform? _end, _holder;
+        private int _endVersion, _holderVersion;
+
+        /// <summary>False when the end still sits where it was last placed.</summary>
+        public bool Update(Transform end, Transform space, out Vector3 local)
+        {
+            var holder = end.parent;
+            if (holder is not null && ReferenceEquals(holder.parent, space))
+            {
+                if (ReferenceEquals(end, _end) && ReferenceEquals(holder, _holder)
+                    && end.LocalVersion == _endVersion && holder.LocalVersion == _holderVersion)
+                {
+                    local = default;
+                    return false;
+                }
+                _end = end;
+                _holder = holder;
+                _endVersion = end.LocalVersion;
+                _holderVersion = holder.LocalVersion;
+                local = holder.localPosition + Vector3.Transform(end.localPosition * holder.localScale, holder.localRotation);
+                return true;
+            }
+            // Carried some other way (awake, or by another node): worked out afresh each frame.
+            _end = null;
+            _holder = null;
+            local = space.InverseTransformPoint(end.position);
+            return true;
+        }
     }
 
     /// <summary>How much of the line's alpha its stretch leaves (1 at rest).</summary>

@@ -46,5 +46,14 @@ public class SpriteTests
         Assert.Equal(new Vector3(4, 6, 0), line.GetWorldPosition(1));
         Assert.Equal(10f, line.GetLength(), 4); // the added points start at the local origin: out 5, back 5
         Assert.Throws<ArgumentOutOfRangeException>(() => line.SetPosition(5, Vector3.Zero));
+
+        // Points kept in another transform's space turn and move with it, not with the line.
+        var carrier = new GameObject("carrier").transform;
+        carrier.position = new Vector3(10, 0, 0);
+        carrier.eulerZ = 90;
+        line.pointSpace = carrier;
+        var p = line.GetWorldPosition(1);
+        Assert.Equal(6f, p.X, 4);
+        Assert.Equal(3f, p.Y, 4);
     }
 }

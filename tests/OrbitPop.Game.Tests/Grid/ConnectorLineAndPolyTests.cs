@@ -83,8 +83,8 @@ public class ConnectorLineAndPolyTests
         b.transform.position = new Vector3(7, 8, 0);
         f.Host.Step();
         var lr = Renderer(line);
-        Assert.Equal(new Vector3(7, 8, -1), lr.GetPosition(0));
-        Assert.Equal(a.PositionForConnectorLine() - Vector3.UnitZ, lr.GetPosition(1));
+        Assert.Equal(new Vector3(7, 8, -1), lr.GetWorldPosition(0));
+        Assert.Equal(a.PositionForConnectorLine() - Vector3.UnitZ, lr.GetWorldPosition(1));
         Assert.Same(b, line.GetOtherBubble(a));
         Assert.Same(a, line.GetOtherBubble(b));
         Assert.Same(b, line.GetOtherBubble(null)); // anything but Bubble1 gets Bubble1

@@ -182,6 +182,32 @@ public class LevelSetupTests
     }
 
     [Fact]
+    public void While_the_cluster_turns_lines_between_sleepers_keep_their_points_and_are_drawn_on_the_kind_visuals()
+    {
+        using var s = new SetupScope(level: 40);
+        s.PlayGameMain();
+        s.Host.Step(10);
+        var lines = s.Bubbles.SelectMany(b => b.GetConnectorLines()).Distinct().ToList();
+        Assert.True(lines.Count > 20, $"{lines.Count} lines");
+        var stored = lines.Select(l => (l.GetLineRenderer()!.GetPosition(0), l.GetLineRenderer()!.GetPosition(1))).ToList();
+
+        var body = s.Center.GetRigidbody2D()!;
+        body.AddForceAtPosition(new Vector2(body.mass * 1.5f, 0), new Vector2(0, 4f), ForceMode2D.Impulse);
+        s.Host.Step(30);
+        Assert.True(MathF.Abs(body.rotation) > 1f, $"turned {body.rotation} degrees");
+
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var lr = lines[i].GetLineRenderer()!;
+            Assert.Equal(stored[i], (lr.GetPosition(0), lr.GetPosition(1)));
+            var want0 = lines[i].Bubble1!.PositionForConnectorLine() - Vector3.UnitZ;
+            var want1 = lines[i].Bubble2!.PositionForConnectorLine() - Vector3.UnitZ;
+            Assert.True(Vector3.Distance(want0, lr.GetWorldPosition(0)) < 1e-3f, $"{want0} drawn at {lr.GetWorldPosition(0)}");
+            Assert.True(Vector3.Distance(want1, lr.GetWorldPosition(1)) < 1e-3f, $"{want1} drawn at {lr.GetWorldPosition(1)}");
+        }
+    }
+
+    [Fact]
     public void A_hit_turns_and_shifts_the_carrier_and_it_returns_to_the_middle()
     {
         using var s = new SetupScope(level: 40);
