@@ -9,6 +9,7 @@ public static class Program
         // "trace-show" / "trace-autoplay": runs that benchmark's iterations in this process and
         // prints every slow frame with its phases, to find what a slow frame spends its time on.
         // "update-vs-aether": the update-against-Aether iterations in this process, for a quick figure.
+        // "power-up-hud": play frames with and without the power-ups, in this process, for a quick figure.
         switch (args)
         {
             case ["trace-show", ..]:
@@ -16,6 +17,9 @@ public static class Program
                 return;
             case ["update-vs-aether", ..]:
                 UpdateAgainstAetherBenchmark.RunHere(runs: 4);
+                return;
+            case ["power-up-hud", ..]:
+                PowerUpHudBenchmark.RunHere(runs: 3);
                 return;
             case ["trace-autoplay", ..]:
                 AutoplayBenchmark.Trace(runs: 5, slowMs: 3);

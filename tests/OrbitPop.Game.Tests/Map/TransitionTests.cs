@@ -79,6 +79,28 @@ public class TransitionTests : IDisposable
     }
 
     [Fact]
+    public void A_scene_that_stops_game_time_as_the_transition_ends_still_gets_the_sheet_put_away()
+    {
+        LoadedData.Data = new SaveData { currentLevel = 12 };
+        // As a pop-up opened on the transition's end does.
+        Actions.TransitionFinished.Subscribe(() => Time.timeScale = 0f);
+        var manager = SceneLoadManager.Instance!;
+        var loader = new GameObject("Play").AddComponent<SceneLoader>();
+        loader.sceneName = "To";
+        loader.duration = 0.9f;
+        _host.Step();
+        loader.LoadScene();
+        try
+        {
+            Assert.True(_host.RunUntil(() => Time.timeScale == 0f, 5f));
+            Assert.True(_host.RunUntil(() => !SceneLoadManager.m_canvas!.activeSelf, 2f), "the transition's sheet stayed over the scene");
+            _host.Step(2);
+            Assert.False(manager.IsTransitioning);
+        }
+        finally { Time.timeScale = 1f; }
+    }
+
+    [Fact]
     public void A_second_manager_logs_and_removes_itself()
     {
         var first = SceneLoadManager.Instance;
