@@ -42,11 +42,7 @@ public class TransitionTests : IDisposable
         Actions.TransitionStarted.Subscribe(() => started++);
         Actions.TransitionFinished.Subscribe(() => finished++);
         var manager = SceneLoadManager.Instance!;
-        var loader = new GameObject("Play").AddComponent<SceneLoader>();
-        loader.sceneName = "To";
-        loader.duration = 0.9f;
-        _host.Step();
-        loader.LoadScene();
+        var loader = StartLoading();
 
         var (first, _) = SceneLoadManager.SplitDuration(loader.duration);
         float t0 = Time.time, sceneAt = -1f, secondFillAt = -1f, peak = 0f;
@@ -85,11 +81,7 @@ public class TransitionTests : IDisposable
         // As a pop-up opened on the transition's end does.
         Actions.TransitionFinished.Subscribe(() => Time.timeScale = 0f);
         var manager = SceneLoadManager.Instance!;
-        var loader = new GameObject("Play").AddComponent<SceneLoader>();
-        loader.sceneName = "To";
-        loader.duration = 0.9f;
-        _host.Step();
-        loader.LoadScene();
+        var loader = StartLoading();
         try
         {
             Assert.True(_host.RunUntil(() => Time.timeScale == 0f, 5f));
@@ -98,6 +90,17 @@ public class TransitionTests : IDisposable
             Assert.False(manager.IsTransitioning);
         }
         finally { Time.timeScale = 1f; }
+    }
+
+    // A loader for the scene "To", 0.9 s long, started after a frame.
+    private SceneLoader StartLoading()
+    {
+        var loader = new GameObject("Play").AddComponent<SceneLoader>();
+        loader.sceneName = "To";
+        loader.duration = 0.9f;
+        _host.Step();
+        loader.LoadScene();
+        return loader;
     }
 
     [Fact]
