@@ -66,6 +66,12 @@ public sealed class PowerUpSystem : Behaviour
         ShooterBubbleAnimationsHandler.IsShrinkInForce = static () => instance is { isShrinked: true };
     }
 
+    // A pause during a freeze hands back full speed when it ends; the freeze holds on for the rest of its time.
+    protected override void Update()
+    {
+        if (isFreezed && Time.timeScale > 0f && Time.timeScale != freezeScale) Time.timeScale = freezeScale;
+    }
+
     private RevolvingShooter? Shooter => _revolvingShooter is { IsAlive: true } s ? s : _revolvingShooter = FindObjectOfType<RevolvingShooter>();
 
     // ---- freeze ----

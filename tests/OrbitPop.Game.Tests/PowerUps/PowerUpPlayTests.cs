@@ -60,6 +60,26 @@ public sealed class PowerUpPlayTests
         Assert.Equal(0, s.Count(Freeze));
     }
 
+    [Fact]
+    public void A_pause_during_a_freeze_keeps_the_rest_of_the_freeze_for_after_it()
+    {
+        using var s = new PowerUpScope(Player(10, freeze: 1));
+        s.Buttons.Press(Freeze);
+        s.Host.RunFor(1f);
+        s.Host.PressKey(KeyCode.Escape);
+        Assert.Equal(0f, Time.timeScale);
+        s.Host.RunFor(3f);
+        Assert.True(s.System.isFreezed);
+        s.Host.PressKey(KeyCode.Escape);
+        s.Host.Step();
+        Assert.Equal(0.1f, Time.timeScale);
+        s.Host.RunFor(0.8f);
+        Assert.True(s.System.isFreezed);
+        s.Host.RunFor(0.4f);
+        Assert.False(s.System.isFreezed);
+        Assert.Equal(1f, Time.timeScale);
+    }
+
     [Theory]
     [InlineData(Bomb, Rainbow)]
     [InlineData(Rainbow, Bomb)]
