@@ -55,6 +55,9 @@ public static class GameStatics
         OrbitPop.Game.Online.Analytics.AnalyticsServices.Reset();
         // Tests record analytics only when they ask to, so no fixture writes files by accident.
         OrbitPop.Game.Online.Analytics.AnalyticsServices.Enabled = false;
+        OrbitPop.Game.Online.Ads.AdsManager.Instance = null;
+        // No advert service unless a test asks for one: its loading would land mid-test.
+        OrbitPop.Game.Online.Ads.AdsManager.ServiceFactory = static () => null;
     }
 
     /// <summary>A new empty data folder of the fixture's own, made current, with the settings read afresh from it.</summary>

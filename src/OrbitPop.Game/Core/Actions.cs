@@ -85,6 +85,8 @@ public static class Actions
 
     // Advertising: an interstitial started (the levels-since-last-advert count restarts).
     public static readonly Notification InterstitialAdStarted = new(nameof(InterstitialAdStarted));
+    // Advertising: a rewarded advert has loaded (reward buttons may enable themselves).
+    public static readonly Notification RewardedAdLoaded = new(nameof(RewardedAdLoaded));
 
     // Save record.
     public static readonly Notification CoinCountChanged = new(nameof(CoinCountChanged));

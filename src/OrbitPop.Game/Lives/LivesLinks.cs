@@ -16,9 +16,14 @@ public static class LivesLinks
 
     public static void ResetStatics()
     {
+        ResetAdvertLinks();
+        ReportLifeCountChanged = null;
+    }
+
+    public static void ResetAdvertLinks()
+    {
         IsRewardedAdReady = NoAd;
         PlayRewardedAd = _ => { };
-        ReportLifeCountChanged = null;
     }
 
     private static bool NoAd() => false;

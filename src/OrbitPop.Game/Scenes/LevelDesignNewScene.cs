@@ -71,6 +71,8 @@ public static class LevelDesignNewScene
             GameObject.Destroy(build);
         }
         if (GameMainInputWiring.AutoplayEnabled) new GameObject("Map Autoplay").AddComponent<MapAutoplay>();
+        // The map is where a player lands after every level: the interstitial's place.
+        new GameObject("Interstitial On Map").AddComponent<Online.Ads.ShowAdIfNecessaryOnSceneLoaded>();
     }
 
     // ---- the canvas ----

@@ -31,6 +31,8 @@ public static class ShellSetup
         DontDestroyParentManager.Ensure();
         OrbitPop.Game.Online.CloudCallbackPump.Ensure();
         OrbitPop.Game.Online.Analytics.AnalyticsManager.Ensure();
+        OrbitPop.Game.Online.Ads.AdsManager.ServiceFactory ??= static () => new OrbitPop.Game.Online.Ads.TestModeAdvertisingService(TestAdCardBuilder.Build);
+        OrbitPop.Game.Online.Ads.AdsManager.Ensure();
         if (ThemeUtility.Instance is not { IsAlive: true })
         {
             var themes = new GameObject("Theme Utility").AddComponent<ThemeUtility>();

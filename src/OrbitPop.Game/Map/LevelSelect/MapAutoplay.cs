@@ -33,6 +33,12 @@ public sealed class MapAutoplay : Behaviour
         if (float.IsNaN(_calmSince)) _calmSince = now;
         if (now - _calmSince < SettleSeconds || now - _lastTap < RetrySeconds) return;
 
+        // A test advert on screen: close it as soon as it lets us.
+        if (FindObjectOfType<Online.Ads.TestAdCard>() is { IsDone: false } advert)
+        {
+            if (advert.closeButton is { } close && close.gameObject.activeInHierarchy && advert.kind == Online.Ads.TestAdCard.Kind.Interstitial && _finger.Tap(close)) _lastTap = now;
+            return;
+        }
         var panel = LevelStartPanelOpener.Instance?.CurrentPopup;
         var daily = DailyRewardTarget();
         var target = daily ?? (panel is { IsOpen: true } ? Find(panel.gameObject, PlayButtonName) : FindCurrentLevelButton());
