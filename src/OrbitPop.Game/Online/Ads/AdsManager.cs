@@ -50,14 +50,11 @@ public sealed class AdsManager : Behaviour, IAdInitializationListener, IAdLoadLi
 
     protected override void Awake()
     {
-        if (Instance is { IsAlive: true } && !ReferenceEquals(Instance, this))
+        if (!RunSingleton.Claim(ref Instance, this))
         {
             _isDuplicate = true;
-            Destroy(gameObject);
             return;
         }
-        Instance = this;
-        DontDestroyParentManager.Ensure().MakeChild(gameObject);
         _service = ServiceFactory?.Invoke();
     }
 

@@ -35,14 +35,11 @@ public sealed class AnalyticsManager : Behaviour
 
     protected override void Awake()
     {
-        if (Instance is { IsAlive: true } && !ReferenceEquals(Instance, this))
+        if (!RunSingleton.Claim(ref Instance, this))
         {
             _isDuplicate = true;
-            Destroy(gameObject);
             return;
         }
-        Instance = this;
-        DontDestroyParentManager.Ensure().MakeChild(gameObject);
     }
 
     protected override void Start()
