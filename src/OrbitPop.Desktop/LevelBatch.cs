@@ -21,8 +21,9 @@ public static class LevelBatch
         var batch = new FrameTally();
         double batchPeakMb = ProcessMemory.PeakResidentMb();
         AutoplayPanels.PressEndButtons = false;
-        // Level tuning wants each level's own difficulty, without extra moves bought with saved coins.
+        // Level tuning wants each level's own difficulty, without extra moves bought with saved coins or power-ups.
         AutoplayPanels.BuyExtraMoves = Environment.GetEnvironmentVariable("ORBITPOP_BOT_NO_REVIVE") != "1";
+        OrbitPop.Game.PowerUps.Bot.AutoplayPowerUps.UsePowerUps = AutoplayPanels.BuyExtraMoves;
         for (int level = from; level <= to && !QuitSignals.Requested; level++)
         {
             Log.Clear();

@@ -51,6 +51,7 @@ public static class GameStatics
         OrbitPop.Game.PowerUps.PowerUpUnlockAnimationManager.ResetStatics();
         OrbitPop.Game.Shooter.ShooterBubbleAnimationsHandler.IsShrinkInForce = null;
         OrbitPop.Game.Shooter.Autoplay.BeforeShot = null;
+        OrbitPop.Game.PowerUps.Bot.AutoplayPowerUps.UsePowerUps = true;
         OrbitPop.Game.Online.Analytics.AnalyticsManager.Instance = null;
         OrbitPop.Game.Online.Analytics.AnalyticsServices.Reset();
         // Tests record analytics only when they ask to, so no fixture writes files by accident.

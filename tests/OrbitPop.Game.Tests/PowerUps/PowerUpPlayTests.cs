@@ -8,6 +8,7 @@ using OrbitPop.Game.Progress;
 using OrbitPop.Game.Scenes;
 using OrbitPop.Game.Shooter;
 using static OrbitPop.Game.PowerUps.PowerUpType;
+using PowerUpSystemBot = OrbitPop.Game.PowerUps.Bot.AutoplayPowerUps;
 
 namespace OrbitPop.Game.Tests.PowerUps;
 
@@ -269,6 +270,40 @@ public sealed class PowerUpPlayTests
         Assert.Equal(0, s.Count(Rainbow));
         Assert.Null(PowerUpUnlockAnimationManager.Presenting);
         Assert.Equal(1f, Time.timeScale);
+    }
+
+    [Fact]
+    public void The_bot_answers_the_unlock_pop_up_with_the_new_button()
+    {
+        var data = Player(20);
+        data.maxLevel = 20;
+        using var s = new PowerUpScope(data, autoplay: true);
+        Assert.Equal(Rainbow, PowerUpUnlockAnimationManager.Presenting);
+        Assert.True(s.Host.RunUntil(() => PowerUpUnlockAnimationManager.Presenting is null, 5f));
+        Assert.Equal(4, s.Count(Rainbow));
+        Assert.Equal(1f, Time.timeScale);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_bot_uses_the_power_ups_it_holds_unless_told_not_to(bool use)
+    {
+        using var s = new PowerUpScope(Player(40, freeze: 3, rainbow: 3, bomb: 3, shrink: 3), autoplay: true);
+        PowerUpSystemBot.UsePowerUps = use;
+        s.Host.RunFor(40f);
+        int held = PowerUpCatalog.All.Sum(s.Count);
+        var bot = GameObject.FindObjectOfType<OrbitPop.Game.PowerUps.Bot.AutoplayPowerUps>()!;
+        if (use)
+        {
+            Assert.True(held < 12, "the bot used none");
+            Assert.Equal(12 - held, s.Buttons.uses);
+            Assert.Equal(s.Buttons.uses, bot.taps);
+        }
+        else Assert.Equal(12, held);
+        // Never the shop: it only presses what it holds.
+        Assert.False(PowerUpScope.IsOpen(GameMainPowerUpWiring.BuyPanelName));
+        Assert.True(GameObject.FindObjectOfType<Autoplay>()!.shots > 3);
     }
 
     [Fact]

@@ -20,10 +20,11 @@ internal sealed class PowerUpScope : IDisposable
         "0,3,3,1,4,4,0",
         "0,0,3,3,4,4,0");
 
-    public PowerUpScope(SaveData data)
+    public PowerUpScope(SaveData data, bool autoplay = false)
     {
         Root = GameStatics.UseFreshDataFolder("powerups");
         ShooterScope.ResetStatics();
+        GameMainInputWiring.AutoplayEnabled = autoplay;
         SaveSystem.Init();
         LoadedData.Data = data;
         TiledLevelInitializer.MapOverrideText = Map;
@@ -31,6 +32,7 @@ internal sealed class PowerUpScope : IDisposable
         Host.RegisterScene(SceneName, GameMainScene.Build);
         Host.LoadScene(SceneName);
         Host.Step(2);
+        GameMainInputWiring.AutoplayEnabled = false;
         // Held above the centre and turned round, so a shot leaves the play field.
         Shooter.ChangeAnglesPerSecond(0f);
         Shooter.transform.parent!.localRotation = QuaternionExt.FromZ(180f);

@@ -17,6 +17,9 @@ public sealed class AutoplayPowerUps : Behaviour
 
     public int taps;
 
+    /// <summary>Use held power-ups before shots; tuning runs turn this off to see a level's own difficulty (the unlock pop-up is still answered).</summary>
+    public static bool UsePowerUps = true;
+
     private readonly BotFinger _finger = new();
     private readonly List<PowerUpType> _usable = new(4);
     private float _presentedSince = float.NaN;
@@ -51,6 +54,7 @@ public sealed class AutoplayPowerUps : Behaviour
 
     private IEnumerator? MaybeUse()
     {
+        if (!UsePowerUps) return null;
         _usable.Clear();
         foreach (var type in PowerUpCatalog.All)
             if (PowerUpUIHandler.Outcome(type) == PressOutcome.Use && Button(type) is { } b && b.gameObject.activeInHierarchy)
