@@ -253,6 +253,7 @@ public class UpdateAgainstAetherBenchmark
     private double _updateSeconds, _aetherSeconds, _maxCpuSeconds;
     private long _bytes, _aetherBytes, _frames;
     private readonly double[] _phaseSeconds = new double[(int)FramePhase.Count];
+    private readonly long[] _phaseBytes = new long[(int)FramePhase.Count];
 
     [GlobalSetup]
     public void WarmUp() => _level.WarmUp();
@@ -277,7 +278,11 @@ public class UpdateAgainstAetherBenchmark
             _updateSeconds += runtime.LastFrameSeconds;
             _aetherSeconds += runtime.PhaseSeconds[(int)FramePhase.PhysicsStep];
             _maxCpuSeconds = Math.Max(_maxCpuSeconds, runtime.LastFrameCpuSeconds);
-            for (int p = 0; p < _phaseSeconds.Length; p++) _phaseSeconds[p] += runtime.PhaseSeconds[p];
+            for (int p = 0; p < _phaseSeconds.Length; p++)
+            {
+                _phaseSeconds[p] += runtime.PhaseSeconds[p];
+                _phaseBytes[p] += runtime.PhaseBytes[p];
+            }
             _frames++;
         }
         return RevolvingShooter.RemainingMovesCount;
@@ -297,6 +302,8 @@ public class UpdateAgainstAetherBenchmark
             $"allocated per frame: game and engine {(double)(_bytes - _aetherBytes) / _frames:F1} B, Aether {(double)_aetherBytes / _frames:F1} B");
         Console.WriteLine("//   by phase, µs per frame: " + string.Join(", ",
             _phaseSeconds.Select((sec, p) => $"{(FramePhase)p} {sec / _frames * 1e6:F1}")));
+        Console.WriteLine("//   by phase, B per frame: " + string.Join(", ",
+            _phaseBytes.Select((b, p) => $"{(FramePhase)p} {(double)b / _frames:F1}")));
     }
 
     /// <summary>Runs the iterations in this process and prints the summary (no BenchmarkDotNet).</summary>

@@ -9,11 +9,15 @@ public static class Program
         // "trace-show" / "trace-autoplay": runs that benchmark's iterations in this process and
         // prints every slow frame with its phases, to find what a slow frame spends its time on.
         // "update-vs-aether": the update-against-Aether iterations in this process, for a quick figure.
+        // "allocation-types": the update-against-Aether iterations, naming by type what they still allocate (Linux).
         // "power-up-hud": play frames with and without the power-ups, in this process, for a quick figure.
         switch (args)
         {
             case ["trace-show", ..]:
                 LevelCompleteShowBenchmark.Trace(runs: 8, slowMs: 2);
+                return;
+            case ["allocation-types", ..]:
+                AllocationTypes.Run(runs: 30);
                 return;
             case ["update-vs-aether", ..]:
                 UpdateAgainstAetherBenchmark.RunHere(runs: 4);

@@ -17,11 +17,13 @@ public sealed class RunFigures : IDisposable
     private FrameTally _level;
     private int? _levelNumber;
     private double _runPeakMb;
+    private bool _loadingFrame;
 
     public RunFigures(Runtime runtime)
     {
         _runtime = runtime;
         runtime.UpdateMeasured += OnFrame;
+        runtime.Scenes.SceneLoaded += OnSceneLoaded;
         Actions.LevelCreated.Subscribe(OnLevelCreated);
     }
 
@@ -32,12 +34,16 @@ public sealed class RunFigures : IDisposable
 
     private void OnFrame(double seconds)
     {
-        _run.Add(seconds, _runtime.LastFrameCpuSeconds);
-        if (_levelNumber != null) _level.Add(seconds, _runtime.LastFrameCpuSeconds);
+        _run.Add(seconds, _runtime.LastFrameCpuSeconds, _loadingFrame);
+        if (_levelNumber != null) _level.Add(seconds, _runtime.LastFrameCpuSeconds, _loadingFrame);
+        _loadingFrame = false;
     }
+
+    private void OnSceneLoaded(Scene scene) => _loadingFrame = true;
 
     private void OnLevelCreated()
     {
+        _loadingFrame = true;
         FinishLevel();
         _levelNumber = LoadedData.Data?.currentLevel ?? 0;
         _level = default;
@@ -68,12 +74,17 @@ public sealed class RunFigures : IDisposable
         new("meanFrameMs", Math.Round(tally.MeanSeconds * 1000, 3)),
         new("maxFrameMs", Math.Round(tally.MaxSeconds * 1000, 3)),
         new("maxFrameCpuMs", ThreadCpuClock.IsAvailable ? Math.Round(tally.MaxCpuSeconds * 1000, 3) : null),
+        new("maxPlayFrameCpuMs", ThreadCpuClock.IsAvailable ? Math.Round(tally.MaxPlayCpuSeconds * 1000, 3) : null),
+        new("loadFrames", tally.LoadFrames),
+        new("maxLoadFrameMs", Math.Round(tally.MaxLoadSeconds * 1000, 3)),
+        new("maxLoadFrameCpuMs", ThreadCpuClock.IsAvailable ? Math.Round(tally.MaxLoadCpuSeconds * 1000, 3) : null),
         new("peakMemoryMb", Math.Round(peakMemoryMb, 1)),
     ];
 
     public void Dispose()
     {
         _runtime.UpdateMeasured -= OnFrame;
+        _runtime.Scenes.SceneLoaded -= OnSceneLoaded;
         Actions.LevelCreated.Unsubscribe(OnLevelCreated);
     }
 }

@@ -24,6 +24,12 @@ public sealed class ReportFiguresTests
                 foreach (var name in new[] { "meanFrameMs", "maxFrameMs", "maxFrameCpuMs", "peakMemoryMb" })
                     Assert.True(stretch.GetProperty(name).GetDouble() > 0, name);
                 Assert.True(stretch.GetProperty("maxFrameMs").GetDouble() >= stretch.GetProperty("meanFrameMs").GetDouble());
+                // The level's build is a loading frame: counted apart, and in the whole figures too.
+                Assert.True(stretch.GetProperty("loadFrames").GetInt32() >= 1);
+                double load = stretch.GetProperty("maxLoadFrameCpuMs").GetDouble(), play = stretch.GetProperty("maxPlayFrameCpuMs").GetDouble();
+                Assert.True(load > 0 && play > 0, $"load {load}, play {play}");
+                Assert.Equal(Math.Max(load, play), stretch.GetProperty("maxFrameCpuMs").GetDouble(), 3);
+                Assert.True(stretch.GetProperty("maxLoadFrameMs").GetDouble() <= stretch.GetProperty("maxFrameMs").GetDouble());
             }
             Assert.True(run.GetProperty("maxFrameMs").GetDouble() >= level.GetProperty("maxFrameMs").GetDouble());
         }

@@ -77,6 +77,21 @@ public class FrameFiguresTests
         Assert.Equal(0.00425, tally.MeanSeconds, 9);
         Assert.Equal(0.010, tally.MaxSeconds);
         Assert.Equal(0.004, tally.MaxCpuSeconds);
+        Assert.Equal(0.004, tally.MaxPlayCpuSeconds);
+        Assert.Equal(0, tally.LoadFrames);
+
+        // A loading frame counts in the whole stretch's figures and in its own, not in play's.
+        var load = new FrameTally();
+        load.Add(0.030, 0.025, loading: true);
+        load.Add(0.001, 0.0015);
+        tally.Add(load);
+        Assert.Equal(6, tally.Frames);
+        Assert.Equal(1, tally.LoadFrames);
+        Assert.Equal(0.030, tally.MaxSeconds);
+        Assert.Equal(0.025, tally.MaxCpuSeconds);
+        Assert.Equal(0.004, tally.MaxPlayCpuSeconds);
+        Assert.Equal(0.030, tally.MaxLoadSeconds);
+        Assert.Equal(0.025, tally.MaxLoadCpuSeconds);
     }
 
     [Fact]
