@@ -180,6 +180,26 @@ public sealed class PowerUpPlayTests
     }
 
     [Fact]
+    public void A_shrunk_shot_takes_its_places_size_once_it_settles_in_the_grid()
+    {
+        using var s = new PowerUpScope(Player(40, shrink: 1));
+        Parameters.PopEnabled = false;
+        // Below the centre, pointing at it.
+        s.Shooter.transform.parent!.localRotation = QuaternionExt.FromZ(0f);
+        s.Shooter.transform.localRotation = Quaternion.Identity;
+        s.WaitUntilReady();
+        var shot = s.Shooter.BubbleOnShooter!;
+        s.Buttons.Press(Shrink);
+        s.Host.RunFor(0.6f);
+        s.Shooter.DoShoot();
+        Assert.True(s.Host.RunUntil(() => shot.IsInGrid(), 5f), "the shot did not land");
+        // Small while it springs, its place's size once it has moved back.
+        Assert.Equal(0.4f, shot.transform.localScale.X, 2);
+        Assert.True(s.Host.RunUntil(() => shot.CurrentStateHash == States.InGridSleeping, 8f), "the shot never settled");
+        Assert.Equal(1f, shot.BubbleKind!.transform.lossyScale.X, 2);
+    }
+
+    [Fact]
     public void A_locked_power_up_shows_when_it_unlocks_for_a_moment_and_spends_nothing()
     {
         using var s = new PowerUpScope(Player(25, bomb: 3));
