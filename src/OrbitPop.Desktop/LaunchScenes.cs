@@ -29,7 +29,7 @@ public static class LaunchScenes
         info.ExtraFields = () =>
         {
             info.SetupFailed = TiledLevelInitializer.SetupFailed;
-            return LevelReport.Fields().Concat(PlayReport.Fields()).Concat(LevelOutcomeReport.Fields()).Concat(FeedbackReport.Fields()).Concat(ShellReport.Fields()).Concat(PowerUpReport.Fields()).Concat(CloudReport.Fields())
+            return LevelReport.Fields().Concat(PlayReport.Fields()).Concat(LevelOutcomeReport.Fields()).Concat(FeedbackReport.Fields()).Concat(ShellReport.Fields()).Concat(PowerUpReport.Fields()).Concat(ProgressReport.Fields()).Concat(CloudReport.Fields())
                 .Concat(RunFigures.Fields(info.Figures.Run, info.Figures.PeakMemoryMb))
                 .Append(new("levels", info.Figures.Levels()));
         };
