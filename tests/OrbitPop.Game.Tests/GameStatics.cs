@@ -25,6 +25,7 @@ public static class GameStatics
         OrbitPop.Game.DailyReward.DailyRewardTimeManager.ResetStatics();
         OrbitPop.Game.DailyReward.DailyRewardClaimButton.ClaimButtonPressed.Clear();
         OrbitPop.Game.DailyReward.DailyRewardPanel.Instance = null;
+        OrbitPop.Game.Tutorial.TutorialHandler.ResetStatics();
         OrbitPop.Game.Achievement.AchievementEventManager.Instance = null;
         OrbitPop.Game.Achievement.AchievementObject.AchievementCompleted.Clear();
         OrbitPop.Game.Achievement.AllAchievementsContainer.ResetStatics();

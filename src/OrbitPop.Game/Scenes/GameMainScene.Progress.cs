@@ -2,11 +2,12 @@ using OrbitPop.Engine;
 
 namespace OrbitPop.Game.Scenes;
 
-/// <summary>The play screen's progress pieces: the achievement banner.</summary>
+/// <summary>The play screen's progress pieces: the tutorial, the swipe prompt and the achievement banner.</summary>
 public static class GameMainProgressWiring
 {
-    public static void Add(Canvas hud)
+    public static void Add(Canvas hud, Shooter.CursorHandler? cursor)
     {
+        TutorialPanel.Add(hud, cursor);
         AchievementBanner.Build(hud.transform);
     }
 }

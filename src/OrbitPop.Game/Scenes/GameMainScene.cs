@@ -119,7 +119,7 @@ public static class GameMainScene
         GameMainPauseWiring.Add(levelEnd.Hud, inputRig.Camera);
         GameMainLivesWiring.Add(levelEnd.Hud);
         GameMainPowerUpWiring.Add(levelEnd.Hud, levelEnd.PowerUpBar, shooterRig.Shooter);
-        GameMainProgressWiring.Add(levelEnd.Hud);
+        GameMainProgressWiring.Add(levelEnd.Hud, inputRig.Cursor);
         BuildErrorPanel(theme);
     }
 

@@ -63,11 +63,7 @@ public static class LifeShopPanel
         var (coinsObject, coinsButton) = RectButton("Coins Button", go.transform, new Vector2(-x, -270f), RefillText, "coin");
         var (adsObject, adsButton) = RectButton("Ads Button", go.transform, new Vector2(x, -270f), WatchAdText, "icon_play");
 
-        var close = UiBuild.Rect(Pause.PausePanelButtons.CloseButtonName, go.transform, new Vector2(Width / 2f - 60f, Height / 2f - 40f), new Vector2(130f, 130f));
-        close.gameObject.AddComponent<Image>().sprite = Content.GameSprites.Get("button_circle_cloud");
-        close.gameObject.AddComponent<ThemeAdjuster>().part = ThemeAdjuster.Part.CircleButton;
-        UiBuild.Icon(UiBuild.Rect("Icon", close.transform, Vector2.Zero, new Vector2(72f, 72f)).gameObject, "icon_cancel");
-        var closeButton = close.gameObject.AddComponent<Button>();
+        var closeButton = UiBuild.CloseButton(go.transform, Width, Height);
 
         var popup = go.AddComponent<Popup>();
         var coins = coinsObject.AddComponent<LifeShopCoinsButton>();

@@ -134,7 +134,7 @@ public static class ProgressMapWiring
         actions.buttonTransform = reward.transform;
         actions.amountText = amount;
 
-        var closeButton = CloseButton(go.transform, DailyWidth, DailyHeight);
+        var closeButton = UiBuild.CloseButton(go.transform, DailyWidth, DailyHeight);
         var popup = go.AddComponent<Popup>();
         var panel = go.AddComponent<DailyRewardPanel>();
         panel.popup = popup;
@@ -189,7 +189,7 @@ public static class ProgressMapWiring
             screen.items.Add(BuildItem(item, width));
         }
 
-        var closeButton = CloseButton(go.transform, ScreenWidth, ScreenHeight);
+        var closeButton = UiBuild.CloseButton(go.transform, ScreenWidth, ScreenHeight);
         screen.popup = go.AddComponent<Popup>();
         screen.closeButton = closeButton;
         closeButton.onClick.AddListener(screen.Close);
@@ -244,15 +244,6 @@ public static class ProgressMapWiring
     }
 
     // ---- shared pieces ----
-
-    private static Button CloseButton(Transform parent, float width, float height)
-    {
-        var close = UiBuild.Rect(Pause.PausePanelButtons.CloseButtonName, parent, new Vector2(width / 2f - 60f, height / 2f - 40f), new Vector2(130f, 130f));
-        close.gameObject.AddComponent<Image>().sprite = Content.GameSprites.Get("button_circle_cloud");
-        close.gameObject.AddComponent<ThemeAdjuster>().part = ThemeAdjuster.Part.CircleButton;
-        UiBuild.Icon(UiBuild.Rect("Icon", close.transform, Vector2.Zero, new Vector2(72f, 72f)).gameObject, "icon_cancel");
-        return close.gameObject.AddComponent<Button>();
-    }
 
     private static (GameObject, Button) RectButton(string name, Transform parent, Vector2 position, string text, float width = 420f, float height = 150f, float fontSize = 64f)
     {

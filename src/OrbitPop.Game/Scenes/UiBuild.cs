@@ -66,6 +66,16 @@ public static class UiBuild
         label.outlineWidth = 5f;
     }
 
+    /// <summary>The round themed close button in a pop-up's top right corner (the pause's Esc presses it by its name).</summary>
+    public static Button CloseButton(Transform panel, float width, float height)
+    {
+        var close = Rect(Pause.PausePanelButtons.CloseButtonName, panel, new Vector2(width / 2f - 60f, height / 2f - 40f), new Vector2(130f, 130f));
+        close.gameObject.AddComponent<Image>().sprite = GameSprites.Get("button_circle_cloud");
+        close.gameObject.AddComponent<Map.ThemeAdjuster>().part = Map.ThemeAdjuster.Part.CircleButton;
+        Icon(Rect("Icon", close.transform, Vector2.Zero, new Vector2(72f, 72f)).gameObject, "icon_cancel");
+        return close.gameObject.AddComponent<Button>();
+    }
+
     /// <summary>
     /// A button's words as its art shows them: each word starts with a capital ("try again" reads
     /// "Try Again"); the rest of each word is left as written.

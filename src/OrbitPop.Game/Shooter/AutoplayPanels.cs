@@ -56,6 +56,7 @@ public sealed class AutoplayPanels : Behaviour
 
     private static GameObject? OpenPanel() =>
         (FindObjectOfType<Lives.LifeShop>() is { IsOpen: true } shop ? shop.gameObject : null)
+        ?? (FindObjectOfType<Tutorial.TutorialPopup>() is { IsOpen: true } tutorial ? tutorial.gameObject : null)
         ?? GameObject.Find(EarnMovesPanelName)
         ?? (PressEndButtons ? GameObject.Find(CompletePanelName) ?? GameObject.Find(FailPanelName) : null);
 
@@ -74,6 +75,8 @@ public sealed class AutoplayPanels : Behaviour
                 // Refill when the coins reach; otherwise close, and the fail panel's map button waits for a life there.
                 var shop = panel.GetComponent<Lives.LifeShop>();
                 return shop?.coinsButton?.buyButton is { } buy && buy.gameObject.activeInHierarchy && buy.IsInteractable() ? buy : shop?.closeButton;
+            case Tutorial.TutorialPopup.ObjectName:
+                return panel.GetComponent<Tutorial.TutorialPopup>()?.mainButton;
             default:
                 return null;
         }
