@@ -58,7 +58,7 @@ public static class GameMainPowerUpWiring
         PowerUpBuyPanelHandler BuyPanel,
         PowerUpCountUIHandler Counts,
         PowerUpUnlockAnimationManager? Unlock,
-        Popup[] UnlockPanels);
+        Popup?[] UnlockPanels);
 
     /// <summary>The button object of a power-up, as named on the bar.</summary>
     public static string ButtonName(PowerUpType type) => PowerUpCatalog.Title(type) + ButtonNameSuffix;
@@ -114,10 +114,12 @@ public static class GameMainPowerUpWiring
         var buy = BuildBuyPanel(hud.transform, theme, systemObject);
         ui.popupOpener = buy;
 
-        var unlockPanels = PowerUpCatalog.All.Select(t => BuildUnlockPanel(hud.transform, theme, t)).ToArray();
+        // Only the level's own unlock panel is made: no other can show here.
+        var unlockPanels = new Popup?[4];
         PowerUpUnlockAnimationManager? unlock = null;
-        if (PowerUpCatalog.UnlockedAt(LoadedData.Data?.currentLevel ?? 1) is not null)
+        if (PowerUpCatalog.UnlockedAt(LoadedData.Data?.currentLevel ?? 1) is { } unlocking)
         {
+            unlockPanels[(int)unlocking] = BuildUnlockPanel(hud.transform, theme, unlocking);
             // Laid out as the bar, so a button keeps its place when it moves over.
             var lifted = UiBuild.Rect("Power-Up Bar Above Pop-Ups", hud.transform, Vector2.Zero, Vector2.Zero);
             if (powerUpBar.GetComponent<RectTransform>() is { } bar)
