@@ -1,3 +1,4 @@
+using OrbitPop.Engine;
 using OrbitPop.Game.PowerUps;
 using OrbitPop.Game.Progress;
 using static OrbitPop.Game.PowerUps.PowerUpType;
@@ -91,4 +92,39 @@ public sealed class PowerUpRulesTests
     [InlineData(1234, false, "1234")]
     public void A_count_of_nought_invites_a_purchase_on_the_play_screen(int count, bool infoPanel, string text) =>
         Assert.Equal(text, PowerUpCountUIHandler.CountText(count, infoPanel));
+}
+
+/// <summary>Price texts on their own.</summary>
+public sealed class PowerUpPriceTextTests : IDisposable
+{
+    private readonly HeadlessHost _host;
+
+    public PowerUpPriceTextTests()
+    {
+        GameStatics.Reset();
+        _host = new HeadlessHost();
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        GameStatics.Reset();
+    }
+
+    [Theory]
+    [InlineData(Freeze, "300")]
+    [InlineData(Rainbow, "700")]
+    [InlineData(Bomb, "500")]
+    [InlineData(Shrink, "200")]
+    [InlineData((PowerUpType)7, "")]
+    public void A_price_text_shows_its_packs_price_and_an_unknown_type_is_logged(PowerUpType type, string text)
+    {
+        var go = new GameObject("Price");
+        go.AddComponent<RectTransform>();
+        var label = go.AddComponent<Label>();
+        go.AddComponent<PowerUpPriceTextHandler>().powerUpType = type;
+        _host.Step();
+        Assert.Equal(text, label.text);
+        Assert.Equal(text.Length == 0, _host.Logged(PowerUpCatalog.NoSuchTypeMessage));
+    }
 }
