@@ -97,6 +97,18 @@ public abstract class Behaviour : Component
 
     public void StopAllRoutines() => Runtime.Current.Routines.StopAll(this);
 
+    /// <summary>
+    /// Has <see cref="OnNextFixedStep"/> called once at the next physics step, where a routine's
+    /// <see cref="WaitForFixedUpdate"/> would resume (skipped if the behaviour is off by then); a
+    /// second ask before it comes is the same call. Unlike a routine it makes no garbage.
+    /// </summary>
+    public void CallAtNextFixedStep() => Runtime.Current.Routines.CallAtNextFixedStep(this);
+
+    /// <summary>The call asked for with <see cref="CallAtNextFixedStep"/>.</summary>
+    protected internal virtual void OnNextFixedStep() { }
+
+    internal bool FixedStepCallPending;
+
     /// <summary>Calls a method after a delay in game seconds, as a routine.</summary>
     public Routine Invoke(Action action, float delaySeconds) => StartRoutine(DelayedCall(action, delaySeconds));
 

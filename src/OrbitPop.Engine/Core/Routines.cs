@@ -184,6 +184,38 @@ internal sealed class RoutineScheduler
             var r = _active[i];
             if (!r.IsDone && r.Kind == Routine.WaitKind.Fixed && r.WaitTick < _fixedTicks) Step(r);
         }
+        RunFixedStepCalls();
+    }
+
+    // Behaviours waiting for the next physics step; the second list takes calls asked for during the pass.
+    private List<Behaviour> _fixedCalls = new(), _fixedCallsRunning = new();
+
+    public void CallAtNextFixedStep(Behaviour b)
+    {
+        if (b.FixedStepCallPending) return;
+        b.FixedStepCallPending = true;
+        _fixedCalls.Add(b);
+    }
+
+    private void RunFixedStepCalls()
+    {
+        if (_fixedCalls.Count == 0) return;
+        (_fixedCalls, _fixedCallsRunning) = (_fixedCallsRunning, _fixedCalls);
+        for (int i = 0; i < _fixedCallsRunning.Count; i++)
+        {
+            var b = _fixedCallsRunning[i];
+            b.FixedStepCallPending = false;
+            if (!b.isActiveAndEnabled) continue;
+            try
+            {
+                b.OnNextFixedStep();
+            }
+            catch (Exception ex)
+            {
+                _rt.ReportException(ex, $"{b.GetType().Name}.OnNextFixedStep on '{Lifecycle.SafeName(b)}'");
+            }
+        }
+        _fixedCallsRunning.Clear();
     }
 
     public void TickEndOfFrame()

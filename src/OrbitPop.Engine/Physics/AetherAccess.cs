@@ -43,6 +43,19 @@ internal static class AetherAccess
     public static void FindNewContacts(World world) => _findNewContacts(world.ContactManager);
 
     public static void SetCorrectionFactor(MotorJoint joint, float value) => _setCorrection(joint, value);
+
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "_linearImpulse")]
+    private static extern ref nkast.Aether.Physics2D.Common.Vector2 LinearImpulse(MotorJoint joint);
+
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "_angularImpulse")]
+    private static extern ref float AngularImpulse(MotorJoint joint);
+
+    /// <summary>Forgets the impulses a joint carried over from its last step, so a reused joint starts as a new one.</summary>
+    public static void ClearImpulses(MotorJoint joint)
+    {
+        LinearImpulse(joint) = default;
+        AngularImpulse(joint) = 0f;
+    }
     public static float GetCorrectionFactor(MotorJoint joint) => _getCorrection(joint);
 
     private static T Bind<T>(MethodInfo? method, string what) where T : Delegate

@@ -23,6 +23,8 @@ public sealed class RelativeJoint2D : Behaviour
     private bool _enableCollision;
 
     internal MotorJoint? Joint;
+    // The last joint taken out of the world: made again for the same two bodies, it is reused.
+    private MotorJoint? _spare;
     internal Rigidbody2D? Own;
     internal bool Registered;
     internal bool NeedsJoint;
@@ -140,15 +142,21 @@ public sealed class RelativeJoint2D : Behaviour
             _linearOffset = Rigidbody2D.ToNum(local);
             _angularOffset = (b.Rotation - a.Rotation) * QuaternionExt.Rad2Deg;
         }
-        var j = new MotorJoint(a, b, useWorldCoordinates: false)
+        MotorJoint j;
+        if (_spare is { World: null } spare && spare.BodyA == a && spare.BodyB == b)
         {
-            LinearOffset = Rigidbody2D.ToAether(_linearOffset),
-            AngularOffset = _angularOffset * QuaternionExt.Deg2Rad,
-            MaxForce = _maxForce,
-            MaxTorque = _maxTorque,
-            CollideConnected = _enableCollision,
-            Tag = this,
-        };
+            j = spare;
+            AetherAccess.ClearImpulses(j);
+        }
+        else j = new MotorJoint(a, b, useWorldCoordinates: false);
+        _spare = null;
+        j.LinearOffset = Rigidbody2D.ToAether(_linearOffset);
+        j.AngularOffset = _angularOffset * QuaternionExt.Deg2Rad;
+        j.MaxForce = _maxForce;
+        j.MaxTorque = _maxTorque;
+        j.CollideConnected = _enableCollision;
+        j.Tag = this;
+        j.Enabled = true;
         AetherAccess.SetCorrectionFactor(j, _correctionScale);
         world.Aether.Add(j);
         Joint = j;
@@ -157,7 +165,11 @@ public sealed class RelativeJoint2D : Behaviour
 
     internal void Drop(PhysicsWorld2D world)
     {
-        if (Joint != null && Joint.World != null) world.Aether.Remove(Joint);
+        if (Joint != null && Joint.World != null)
+        {
+            world.Aether.Remove(Joint);
+            _spare = Joint;
+        }
         Joint = null;
     }
 

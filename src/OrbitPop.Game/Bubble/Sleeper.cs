@@ -1,4 +1,3 @@
-using System.Collections;
 using OrbitPop.Engine;
 using OrbitPop.Game.Core;
 
@@ -46,14 +45,19 @@ public sealed class Sleeper : Behaviour
     /// <summary>Sets the collider density at the next physics step, once a move under the carrier has settled.</summary>
     public void SetDensityAfterNextPhysicsStep(float density)
     {
-        if (isActiveAndEnabled) StartRoutine(SetDensityLater(density));
+        if (isActiveAndEnabled)
+        {
+            _pendingDensity = density;
+            CallAtNextFixedStep();
+        }
         else if (Collider != null) Collider.density = density;
     }
 
-    private IEnumerator SetDensityLater(float density)
+    private float _pendingDensity;
+
+    protected override void OnNextFixedStep()
     {
-        yield return WaitForFixedUpdate.Instance;
-        if (Collider != null) Collider.density = density;
+        if (Collider != null) Collider.density = _pendingDensity;
     }
 
     private void SetColliderEnabled(bool on)

@@ -85,6 +85,64 @@ public class RoutineTests
         Assert.StartsWith("physics", owner.Log[2]);
     }
 
+    private sealed class FixedStepCaller : Behaviour
+    {
+        public readonly List<string> Log = new();
+        public bool AskAgain, Counting;
+        public int Calls;
+        protected internal override void FixedUpdate()
+        {
+            if (!Counting) Log.Add("fixed");
+        }
+        protected internal override void OnNextFixedStep()
+        {
+            Calls++;
+            if (!Counting) Log.Add("called@" + Time.frameCount);
+            if (AskAgain) { AskAgain = false; CallAtNextFixedStep(); }
+        }
+    }
+
+    [Fact]
+    public void A_call_at_the_next_fixed_step_comes_once_after_fixed_update_is_skipped_when_off_and_makes_no_garbage()
+    {
+        using var host = new HeadlessHost(frameTime: 0.02f);
+        var b = new GameObject("b").AddComponent<FixedStepCaller>();
+        host.Step();
+        b.Log.Clear();
+        int f = Time.frameCount;
+        b.CallAtNextFixedStep();
+        b.CallAtNextFixedStep(); // the same call
+        Assert.Empty(b.Log);
+        host.Step(2);
+        Assert.Equal(new[] { "fixed", $"called@{f + 1}", "fixed" }, b.Log);
+
+        // One asked for inside the call comes at the step after.
+        b.Log.Clear();
+        b.AskAgain = true;
+        b.CallAtNextFixedStep();
+        host.Step(2);
+        Assert.Equal(new[] { "fixed", $"called@{f + 3}", "fixed", $"called@{f + 4}" }, b.Log);
+
+        b.Log.Clear();
+        b.CallAtNextFixedStep();
+        b.enabled = false;
+        host.Step();
+        b.enabled = true;
+        host.Step();
+        Assert.Equal(new[] { "fixed" }, b.Log);
+
+        b.Counting = true;
+        int calls = b.Calls;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+        {
+            b.CallAtNextFixedStep();
+            host.Step();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(calls + 20, b.Calls);
+    }
+
     private sealed class Order : Behaviour
     {
         public readonly List<string> Log = new();

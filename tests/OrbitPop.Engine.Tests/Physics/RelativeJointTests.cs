@@ -34,6 +34,42 @@ public class RelativeJointTests
         Assert.Equal(90f, bubble.transform.eulerZ, 0.5f);
     }
 
+    // Held, pushed and let go; then put back at a set pose, still, and held again (its joint made
+    // again at that moment, or for the first time).
+    private static (Vector3 Position, float Rotation, bool Reused) HeldAgainAfterAPush(bool heldBefore)
+    {
+        using var host = Host();
+        var anchor = Ball("anchor", Vector2.Zero, type: RigidbodyType2D.Kinematic);
+        var bubble = Ball("bubble", new Vector2(2f, 0f));
+        var j = Hold(bubble, anchor, new Vector2(2f, 0f), maxForce: 50f);
+        j.enabled = heldBefore;
+        host.Step(2);
+        bubble.AddForce(new Vector2(0f, 40f), ForceMode2D.Impulse);
+        host.Step(5);
+        var first = j.Joint;
+        j.enabled = false;
+        host.Step();
+        bubble.position = new Vector2(3f, 1f);
+        bubble.rotation = 20f;
+        bubble.velocity = Vector2.Zero;
+        bubble.angularVelocity = 0f;
+        j.enabled = true;
+        host.Step(20);
+        return (bubble.transform.position, bubble.rotation, first != null && ReferenceEquals(first, j.Joint));
+    }
+
+    [Fact]
+    public void A_joint_made_again_for_the_same_bodies_is_reused_and_holds_as_a_new_one()
+    {
+        var again = HeldAgainAfterAPush(heldBefore: true);
+        var fresh = HeldAgainAfterAPush(heldBefore: false);
+        Assert.True(again.Reused);
+        Assert.False(fresh.Reused);
+        // No push carried over from before it was let go.
+        Assert.Equal(fresh.Position, again.Position);
+        Assert.Equal(fresh.Rotation, again.Rotation);
+    }
+
     [Fact]
     public void AngularOffsetIsDegreesRelativeToTheConnectedBody()
     {
