@@ -32,6 +32,9 @@ public sealed record CliOptions
     public IReadOnlyList<ScriptedTap> Taps { get; init; } = [];
     /// <summary>The local date-time the game's clock starts at, instead of the machine's.</summary>
     public DateTime? Now { get; init; }
+    /// <summary>Open the level editor; <see cref="EditorPath"/> is the file it opens and saves (null: one in the data folder).</summary>
+    public bool Editor { get; init; }
+    public string? EditorPath { get; init; }
 
     /// <summary>
     /// Parses and validates; on failure returns null and the message to print. Nothing here writes
@@ -58,11 +61,12 @@ public sealed record CliOptions
         var press = new Option<string[]>("--press") { Description = "Press KEY at frame N, as KEY@N (e.g. esc@90); repeatable." };
         var tap = new Option<string[]>("--tap") { Description = "Tap the view at frame N, as X,Y@N with X and Y from 0 to 1 from the top-left (e.g. 0.9,0.05@120); repeatable." };
         var cloud = new Option<string?>("--cloud") { Description = "Keep a cloud copy of the progress on the OrbitPop cloud server at URL (also CloudUrl in prefs.json); offline without one." };
+        var editor = new Option<string?>("--editor") { Description = "Open the level editor on FILE (made on the first save; default: one in the data folder).", Arity = ArgumentArity.ZeroOrOne };
         var now = new Option<string?>("--now") { Description = "Start the game's clock at this local date-time, e.g. 2026-12-24T10:00:00." };
 
         var root = new RootCommand("OrbitPop - a bubble shooter where the cluster is alive.")
         {
-            level, map, dataDir, seed, window, fullscreen, frames, screenshot, headless, report, gallery, checkPng, sandbox, autoplay, levels, press, tap, now, cloud,
+            level, map, dataDir, seed, window, fullscreen, frames, screenshot, headless, report, gallery, checkPng, sandbox, autoplay, levels, press, tap, now, cloud, editor,
         };
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
@@ -115,6 +119,18 @@ public sealed record CliOptions
                 o = o with { MapText = text };
             }
             catch (LevelMapException ex) { return (null, $"--map: {ex.Message}.", false); }
+        }
+        if (result.GetResult(editor) is not null)
+        {
+            var file = result.GetValue(editor);
+            if (file != null && string.IsNullOrWhiteSpace(file)) return (null, "--editor needs a path (got an empty one).", false);
+            // An existing file must be a level map: saving over anything else would lose it.
+            if (file != null && (File.Exists(file) || Directory.Exists(file)))
+            {
+                try { LevelMapReader.Read(LevelMapFile.ReadText(file)); }
+                catch (LevelMapException ex) { return (null, $"--editor: {ex.Message}.", false); }
+            }
+            o = o with { Editor = true, EditorPath = file };
         }
         var range = result.GetValue(levels);
         if (range != null)

@@ -24,6 +24,12 @@ public static class LaunchScenes
         StartScene.LevelOverride = o.Level;
         // Read and checked by the option parser.
         TiledLevelInitializer.MapOverrideText = o.MapText;
+        if (o.Editor)
+        {
+            OrbitPop.Game.Editor.EditorSession.FilePath = o.EditorPath is { } file ? Path.GetFullPath(file) : null;
+            OrbitPop.Game.Editor.LevelCheck.Run = EditorCheckRuns.Run;
+            StartScene.SceneOverride = LevelEditorScene.Name;
+        }
 
         var info = new LaunchInfo { Level = o.Level, Figures = new RunFigures(runtime) };
         info.ExtraFields = () =>

@@ -54,6 +54,9 @@ public static class GameStatics
         OrbitPop.Game.Shooter.Autoplay.BeforeShot = null;
         OrbitPop.Game.PowerUps.Bot.AutoplayPowerUps.UsePowerUps = true;
         OrbitPop.Game.Online.Analytics.AnalyticsManager.Instance = null;
+        OrbitPop.Game.Editor.EditorSession.ResetStatics();
+        OrbitPop.Game.Editor.LevelCheck.ResetStatics();
+        OrbitPop.Game.Scenes.StartScene.SceneOverride = null;
         OrbitPop.Game.Online.Analytics.AnalyticsServices.Reset();
         // Tests record analytics only when they ask to, so no fixture writes files by accident.
         OrbitPop.Game.Online.Analytics.AnalyticsServices.Enabled = false;

@@ -15,7 +15,7 @@ public struct Touch
     public float startTime;
 }
 
-public enum KeyCode { None, Escape, F11, Space, Enter, Backspace, Tab, Left, Right, Up, Down, A, D, P, R, S, W, F1, F2, F3, F12, K, PageUp, PageDown, Home, End, Alpha1, Alpha2, Alpha3, Alpha4 }
+public enum KeyCode { None, Escape, F11, Space, Enter, Backspace, Tab, Left, Right, Up, Down, A, D, P, R, S, W, F1, F2, F3, F12, K, PageUp, PageDown, Home, End, Alpha1, Alpha2, Alpha3, Alpha4, C, E, Y, Z }
 
 /// <summary>
 /// The input of the current frame. Hosts queue raw events; the frame turns them into

@@ -334,41 +334,8 @@ public static partial class LevelMapGenerator
 
     // ---- the map text ----
 
-    private static string WriteMap(Dictionary<Hex, K> cells)
-    {
-        // A margin of one empty cell all round, and the centre on an even row so the map also
-        // looks right in a map editor that staggers by absolute row.
-        int minRow = Math.Min(0, cells.Keys.Min(h => h.Row)) - 1;
-        int maxRow = Math.Max(0, cells.Keys.Max(h => h.Row)) + 1;
-        int minCol = Math.Min(0, cells.Keys.Min(h => h.Col)) - 1;
-        int maxCol = Math.Max(0, cells.Keys.Max(h => h.Col)) + 1;
-        if ((-minRow & 1) != 0)
-            minRow--;
-        int width = maxCol - minCol + 1, height = maxRow - minRow + 1;
-
-        var sb = new StringBuilder();
-        sb.Append("<?xml version=\"1.0\" encoding=\"UTF-8\"?>\n");
-        sb.Append(CultureInfo.InvariantCulture,
-            $"<map width=\"{width}\" height=\"{height}\" tilewidth=\"64\" tileheight=\"56\" staggeraxis=\"y\" staggerindex=\"odd\">\n");
-        sb.Append(CultureInfo.InvariantCulture, $" <layer name=\"Bubbles\" width=\"{width}\" height=\"{height}\">\n");
-        sb.Append("  <data encoding=\"csv\">\n");
-        for (int row = minRow; row <= maxRow; row++)
-        {
-            for (int col = minCol; col <= maxCol; col++)
-            {
-                var h = new Hex(row, col);
-                int value = h == Hex.Center ? 1 : cells.TryGetValue(h, out var k) ? BubbleKind.TileValueOf(k) : 0;
-                if (col > minCol)
-                    sb.Append(',');
-                sb.Append(value.ToString(CultureInfo.InvariantCulture));
-            }
-            sb.Append('\n');
-        }
-        sb.Append("  </data>\n");
-        sb.Append(" </layer>\n");
-        sb.Append("</map>\n");
-        return sb.ToString();
-    }
+    private static string WriteMap(Dictionary<Hex, K> cells) =>
+        LevelMapWriter.Write(cells.Where(c => c.Key != Hex.Center).ToDictionary(c => (c.Key.Row, c.Key.Col), c => c.Value));
 
     private static T[] Shuffled<T>(T[] items, ref Rng rng)
     {

@@ -303,7 +303,7 @@ public static class BubblePrefabs
         symbol.FollowOwnerSprite = true;
     }
 
-    private static string SpriteNameOf(BubbleKind.Kinds kind) => kind switch
+    internal static string SpriteNameOf(BubbleKind.Kinds kind) => kind switch
     {
         BubbleKind.Kinds.Red => "bubble_red",
         BubbleKind.Kinds.Green => "bubble_green",

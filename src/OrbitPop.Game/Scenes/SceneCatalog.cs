@@ -12,6 +12,8 @@ public static class SceneCatalog
         runtime.Scenes.Register(GameMainScene.Name, GameMainScene.Build);
         runtime.Scenes.Register(LevelDesignNewScene.Name, LevelDesignNewScene.Build);
         runtime.Scenes.Register(SandboxScene.Name, SandboxScene.Build);
+        runtime.Scenes.Register(LevelEditorScene.Name, LevelEditorScene.Build);
+        Editor.EditorSession.Attach(runtime);
         // Older names some callers use for the same scenes.
         runtime.Scenes.Register(SceneNames.GameAlias, GameMainScene.Build);
         runtime.Scenes.Register(SceneNames.MapAlias, LevelDesignNewScene.Build);

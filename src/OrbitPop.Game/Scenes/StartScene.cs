@@ -27,6 +27,9 @@ public static class StartScene
     /// <summary>A level to play in this run instead of the saved one (the command line's --level); not saved.</summary>
     public static int? LevelOverride;
 
+    /// <summary>A scene to open once the run's objects are up, instead of the title (the command line's --editor).</summary>
+    public static string? SceneOverride;
+
     public static void Build(Scene scene)
     {
         var cam = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
@@ -43,6 +46,11 @@ public static class StartScene
         new GameObject("Achievement Event Manager").AddComponent<Achievement.AchievementEventManager>();
         ShellSetup.EnsureRunObjects();
         CloudSetup.EnsureCloudObjects();
+        if (SceneOverride is not null)
+        {
+            new GameObject("Start Up").AddComponent<OpenScene>();
+            return;
+        }
         if (LevelOverride is not null || TiledLevelInitializer.MapOverrideText is not null)
         {
             new GameObject("Start Up").AddComponent<OpenLevel>();
@@ -118,6 +126,14 @@ public static class StartScene
             if (LoadedData.Data is { } data) ApplyLevelOverride(data);
             JitWarmUp.WaitForGenericCode(MaxWarmUpWait);
             Runtime.Current.Scenes.LoadScene(GameMainScene.Name);
+        }
+    }
+
+    private sealed class OpenScene : Behaviour
+    {
+        protected override void Start()
+        {
+            if (SceneOverride is { } name) Runtime.Current.Scenes.LoadScene(name);
         }
     }
 

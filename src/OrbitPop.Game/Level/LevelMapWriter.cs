@@ -1,0 +1,52 @@
+using System.Globalization;
+using System.Text;
+using OrbitPop.Game.Core;
+
+namespace OrbitPop.Game.Level;
+
+/// <summary>
+/// Writes bubble cells (row and column from the centre; odd rows sit half a cell to the right) as
+/// level map text that <see cref="Bubble.LevelMapReader"/> reads back. The same bytes for the same cells.
+/// </summary>
+public static class LevelMapWriter
+{
+    public static string Write(IReadOnlyDictionary<(int Row, int Col), BubbleKind.Kinds> cells)
+    {
+        ArgumentNullException.ThrowIfNull(cells);
+        // A margin of one empty cell all round, and the centre on an even row so the map also
+        // looks right in a map editor that staggers by absolute row.
+        int minRow = -1, maxRow = 1, minCol = -1, maxCol = 1;
+        foreach (var (row, col) in cells.Keys)
+        {
+            minRow = Math.Min(minRow, row - 1);
+            maxRow = Math.Max(maxRow, row + 1);
+            minCol = Math.Min(minCol, col - 1);
+            maxCol = Math.Max(maxCol, col + 1);
+        }
+        if ((-minRow & 1) != 0)
+            minRow--;
+        int width = maxCol - minCol + 1, height = maxRow - minRow + 1;
+
+        var sb = new StringBuilder();
+        sb.Append("<?xml version=\"1.0\" encoding=\"UTF-8\"?>\n");
+        sb.Append(CultureInfo.InvariantCulture,
+            $"<map width=\"{width}\" height=\"{height}\" tilewidth=\"64\" tileheight=\"56\" staggeraxis=\"y\" staggerindex=\"odd\">\n");
+        sb.Append(CultureInfo.InvariantCulture, $" <layer name=\"Bubbles\" width=\"{width}\" height=\"{height}\">\n");
+        sb.Append("  <data encoding=\"csv\">\n");
+        for (int row = minRow; row <= maxRow; row++)
+        {
+            for (int col = minCol; col <= maxCol; col++)
+            {
+                int value = row == 0 && col == 0 ? 1 : cells.TryGetValue((row, col), out var k) ? BubbleKind.TileValueOf(k) : 0;
+                if (col > minCol)
+                    sb.Append(',');
+                sb.Append(value.ToString(CultureInfo.InvariantCulture));
+            }
+            sb.Append('\n');
+        }
+        sb.Append("  </data>\n");
+        sb.Append(" </layer>\n");
+        sb.Append("</map>\n");
+        return sb.ToString();
+    }
+}
