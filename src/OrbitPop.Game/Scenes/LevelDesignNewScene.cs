@@ -41,6 +41,9 @@ public static class LevelDesignNewScene
     private const float PlayTransitionSeconds = 1f;   // the loading bar's two fills
     private const float BandTileMultiplier = 1.5f;    // tile pixels per canvas unit of the band pictures
     private const float PanelWidth = 860f, PanelHeight = 820f;
+    private const float ReferenceHeight = 1920f;       // the canvas's reference height
+    private const float TopCloudsDivisor = 2f;         // the top clouds move at half the scroll speed
+    private const float TopCloudsShownAtTop = 260f;    // how far they hang into the view at the map's top
 
     private static readonly Color Ink = ThemeUtility.HexToColor("3A2A58");
     private static readonly Color TextOutline = new(0.16f, 0.1f, 0.28f, 0.9f);
@@ -180,6 +183,7 @@ public static class LevelDesignNewScene
         keys.graphicRaycaster = raycaster;
 
         BuildBottomClouds(viewRect.transform, content);
+        BuildTopClouds(viewRect.transform, content);
         var (barLeft, barMiddle, barRight, barRect) = BuildTopBar(root.transform, scroll);
         var (settingsImage, settingsRect) = BuildSettingsButton(barRect.transform);
         SettingsControls.AddMapSettings(root.transform, settingsRect);
@@ -354,11 +358,35 @@ public static class LevelDesignNewScene
         clouds.gameObject.AddComponent<BottomCloudsMover>().target = content;
     }
 
+    // Hung far above the view: at half the scroll speed they come down into it only over the last levels.
+    private static void BuildTopClouds(Transform view, RectTransform content)
+    {
+        float travel = content.sizeDelta.Y - ReferenceHeight;
+        var clouds = Rect("Top Clouds", view);
+        clouds.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, travel / TopCloudsDivisor - TopCloudsShownAtTop), new Vector2(1400f, 420f), new Vector2(0.5f, 1f));
+        (string Sprite, float X, float Y, float W)[] puffs = [("cloud_3", -420f, -40f, 560f), ("cloud_1", 30f, 10f, 680f), ("cloud_2", 440f, -60f, 560f)];
+        foreach (var (sprite, x, y, w) in puffs)
+        {
+            var puff = Rect(sprite, clouds.transform);
+            puff.Anchor(new Vector2(0.5f, 1f), new Vector2(x, y), new Vector2(w, w * 0.5f), new Vector2(0.5f, 1f));
+            Icon(puff.gameObject, sprite);
+            puff.transform.localScale = new Vector3(1f, -1f, 1f); // hanging from the top edge
+        }
+        var mover = clouds.gameObject.AddComponent<CloudsMover>();
+        mover.target = content;
+        mover.moveDivisor = TopCloudsDivisor;
+    }
+
     private static (Image Left, Image Middle, Image Right, RectTransform Bar) BuildTopBar(Transform root, ScrollRect scroll)
     {
         var bar = Rect("Top Bar", root);
         bar.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -TopBarMargin), new Vector2(1030f, TopBarHeight), new Vector2(0.5f, 1f));
+        // The themed colours are see-through; a solid backing in the same colour hides the buttons scrolled under the bar.
+        var backing = Capsule("Bar Backing", bar.transform, new Vector2(0f, 0f), new Vector2(1030f, TopBarHeight));
         var middle = Capsule("Bar Middle", bar.transform, new Vector2(0f, 0f), new Vector2(1030f, TopBarHeight));
+        var follow = backing.gameObject.AddComponent<FollowImageColor>();
+        follow.source = middle;
+        follow.opaque = true;
         var left = Capsule("Bar Left", bar.transform, new Vector2(-330f, 0f), new Vector2(300f, TopBarHeight - 36f));
         var right = Capsule("Bar Right", bar.transform, new Vector2(260f, 0f), new Vector2(300f, TopBarHeight - 36f));
 

@@ -37,6 +37,7 @@ public static class StartScene
         camera.orthographicSize = CameraHalfHeight;
         camera.backgroundColor = ThemeUtility.GetMainColorFromTheme(Theme.Cloud);
         cam.transform.position = new Vector3(0, 0, -CameraDistance);
+        cam.AddComponent<BackgroundColorChanger>(); // the title's sky turns towards night while it waits
 
         SoundWiring.AddMusicAndVolumes();
         new GameObject("Save And Load").AddComponent<SaveAndLoadInitializer>();

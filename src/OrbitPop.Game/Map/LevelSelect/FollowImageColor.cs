@@ -7,11 +7,15 @@ public sealed class FollowImageColor : Behaviour
 {
     public Image? source;
     public Image? target;
+    /// <summary>Take the colour at full alpha (a solid backing under a see-through part).</summary>
+    public bool opaque;
 
     protected override void Awake() => target ??= GetComponent<Image>();
 
     protected override void LateUpdate()
     {
-        if (source is not null && target is not null && target.color != source.color) target.color = source.color;
+        if (source is null || target is null) return;
+        var color = opaque ? source.color.WithAlpha(1f) : source.color;
+        if (target.color != color) target.color = color;
     }
 }
