@@ -10,8 +10,8 @@ public static class AchievementBanner
 {
     // ---- tuning (canvas units of the 1080 x 1920 reference, seconds) ----
     private static readonly Vector2 Size = new(820f, 190f);
-    private static readonly Vector2 Hidden = new(0f, 240f);    // above the top edge
-    private static readonly Vector2 Shown = new(0f, -250f);    // under the HUD's top row
+    private static readonly Vector2 Hidden = new(40f, 240f);   // above the top edge
+    private static readonly Vector2 Shown = new(40f, -380f);   // under the HUD's top bar, clear of the pause button
     private const float ShowSeconds = 2f;
     private const float SlideSeconds = 0.5f;
 

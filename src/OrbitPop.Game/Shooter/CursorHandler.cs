@@ -49,13 +49,16 @@ public sealed class CursorHandler : Behaviour
         }
         if (_followPointer && (_move is null || !_move.IsActive)) PlaceAt(pointer);
 
-        if (input.touchCount > 0)
+        // Only a shown hand presses along: a hidden one would pop up at every touch of play.
+        if (input.touchCount > 0 && IsShown)
         {
             var touch = input.GetTouch(0);
             if (touch.phase == TouchPhase.Began) cursorDown();
             else if (touch.phase == TouchPhase.Ended) cursorUp();
         }
     }
+
+    public bool IsShown => transform.localScale.X > 0.01f || _scaling is { IsActive: true };
 
     private void PlaceAt(Vector2 screen)
     {
@@ -84,7 +87,9 @@ public sealed class CursorHandler : Behaviour
         isDown = false;
     }
 
-    public void scaleUp() => transform.DOScale(1f, tweenSpeed).SetUpdate(true);
+    private Tween? _scaling;
+
+    public void scaleUp() => _scaling = transform.DOScale(1f, tweenSpeed).SetUpdate(true);
 
     public void scaleDown() => transform.DOScale(0f, tweenSpeed).SetUpdate(true);
 

@@ -31,10 +31,17 @@ public sealed class CursorHandlerTests
     }
 
     [Fact]
-    public void Finger_zero_presses_and_releases_the_hand()
+    public void Finger_zero_presses_and_releases_a_shown_hand_and_leaves_a_hidden_one_hidden()
     {
         using var f = new InputFixture();
         var cursor = f.Rig.Cursor;
+        f.Down(InputFixture.Middle);
+        f.Run(0.2f);
+        Assert.False(cursor.isDown);
+        Assert.Equal(0f, cursor.transform.localScale.X);
+        f.Up(InputFixture.Middle);
+
+        cursor.transform.localScale = System.Numerics.Vector3.One;
         f.Down(InputFixture.Middle);
         Assert.True(cursor.isDown);
         f.Run(0.2f).Up(InputFixture.Middle);
