@@ -190,6 +190,7 @@ public static class LevelDesignNewScene
         var (levelImage, levelRect) = BuildCurrentLevelButton(root.transform, scroll, movement, panels, raycaster);
         LivesMapWiring.AddShop(root.transform);
         ProgressMapWiring.AddToMap(root.transform, scroll);
+        PrizeWheelMapWiring.AddToMap(root.transform, scroll);
 
         var themes = content.gameObject.AddComponent<ScrollRelatedThemeChanger>();
         themes._scrollTransform = content;

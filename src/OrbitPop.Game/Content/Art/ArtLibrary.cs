@@ -28,6 +28,7 @@ public static class ArtLibrary
         all.AddRange(ItemArt.Defs());
         all.AddRange(IconArt.Defs());
         all.AddRange(UiArt.Defs());
+        all.AddRange(WheelArt.Defs());
         all.AddRange(MapArt.Defs());
         all.AddRange(BackgroundArt.Defs());
         all.AddRange(EffectArt.Defs());
