@@ -35,6 +35,8 @@ public sealed record CliOptions
     /// <summary>Open the level editor; <see cref="EditorPath"/> is the file it opens and saves (null: one in the data folder).</summary>
     public bool Editor { get; init; }
     public string? EditorPath { get; init; }
+    public string? ExportSavePath { get; init; }
+    public string? ImportSavePath { get; init; }
 
     /// <summary>
     /// Parses and validates; on failure returns null and the message to print. Nothing here writes
@@ -63,10 +65,12 @@ public sealed record CliOptions
         var cloud = new Option<string?>("--cloud") { Description = "Keep a cloud copy of the progress on the OrbitPop cloud server at URL (also CloudUrl in prefs.json); offline without one." };
         var editor = new Option<string?>("--editor") { Description = "Open the level editor on FILE (made on the first save; default: one in the data folder).", Arity = ArgumentArity.ZeroOrOne };
         var now = new Option<string?>("--now") { Description = "Start the game's clock at this local date-time, e.g. 2026-12-24T10:00:00." };
+        var exportSave = new Option<string?>("--export-save") { Description = "Copy the save to FILE, then exit." };
+        var importSave = new Option<string?>("--import-save") { Description = "Check FILE and make it the save (the old one becomes the backup), then exit." };
 
         var root = new RootCommand("OrbitPop - a bubble shooter where the cluster is alive.")
         {
-            level, map, dataDir, seed, window, fullscreen, frames, screenshot, headless, report, gallery, checkPng, sandbox, autoplay, levels, press, tap, now, cloud, editor,
+            level, map, dataDir, seed, window, fullscreen, frames, screenshot, headless, report, gallery, checkPng, sandbox, autoplay, levels, press, tap, now, cloud, editor, exportSave, importSave,
         };
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
@@ -93,11 +97,13 @@ public sealed record CliOptions
             CheckPngPath = result.GetValue(checkPng),
             Sandbox = result.GetValue(sandbox),
             Autoplay = result.GetValue(autoplay),
+            ExportSavePath = result.GetValue(exportSave),
+            ImportSavePath = result.GetValue(importSave),
         };
 
         if (o.Level is < 1 or > 300) return (null, $"--level must be between 1 and 300 (got {o.Level}).", false);
         if (o.Frames is < 1) return (null, $"--frames must be at least 1 (got {o.Frames}).", false);
-        foreach (var (name, value) in new[] { ("--map", o.MapPath), ("--data-dir", o.DataDir), ("--screenshot", o.ScreenshotPath), ("--report", o.ReportPath), ("--gallery", o.GalleryPath), ("--check-png", o.CheckPngPath) })
+        foreach (var (name, value) in new[] { ("--map", o.MapPath), ("--data-dir", o.DataDir), ("--screenshot", o.ScreenshotPath), ("--report", o.ReportPath), ("--gallery", o.GalleryPath), ("--check-png", o.CheckPngPath), ("--export-save", o.ExportSavePath), ("--import-save", o.ImportSavePath) })
         {
             if (value != null && string.IsNullOrWhiteSpace(value)) return (null, $"{name} needs a path (got an empty one).", false);
         }
@@ -107,6 +113,8 @@ public sealed record CliOptions
             return (null, $"the data folder '{ShortText.Of(dataFolder)}' is a file, not a folder.", false);
         if (o.CloudUrl != null && OrbitPop.Game.Online.CloudServices.ParseServer(o.CloudUrl) is null)
             return (null, $"--cloud must be the server's http or https URL, e.g. http://127.0.0.1:5080 (got '{ShortText.Of(o.CloudUrl)}').", false);
+        if (o.ExportSavePath != null && o.ImportSavePath != null)
+            return (null, "--export-save and --import-save cannot be used together.", false);
         if (o.ScreenshotPath != null && o.Headless)
             return (null, "--screenshot needs the window; it cannot be used with --headless.", false);
         if (o.MapPath != null)

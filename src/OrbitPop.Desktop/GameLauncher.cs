@@ -18,6 +18,7 @@ public static class GameLauncher
         if (Environment.GetEnvironmentVariable("ORBITPOP_NO_WARMUP") != "1") OrbitPop.Game.Core.JitWarmUp.Start();
         if (o.DataDir != null) Application.SetDataDirectory(Path.GetFullPath(o.DataDir));
         Application.isHeadless = o.Headless;
+        if (o.ExportSavePath != null || o.ImportSavePath != null) return SaveFileCommands.Run(o);
         OrbitPop.Game.Online.CloudServices.Configure(o.CloudUrl);
         // Once for the run: a --levels batch carries the clock on from one level's runtime to the next.
         if (o.Now is { } now) OrbitPop.Game.Progress.GameClock.SetNow(now);

@@ -30,7 +30,7 @@ public sealed class QuitWriteTests : IDisposable
     {
         Assert.True(ReportedCoins() > 0, "the bot earned no coins, so the test proves nothing");
         Assert.Equal(ReportedCoins(), SavedRecord().totalCoinCount);
-        Assert.Equal(["save.txt"], Directory.GetFiles(Path.GetDirectoryName(SaveFile)!).Select(Path.GetFileName));
+        Assert.Equal(["save.txt", "save.txt.bak"], Directory.GetFiles(Path.GetDirectoryName(SaveFile)!).Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
 
     [Fact]

@@ -19,6 +19,7 @@ public static class GameStatics
         Actions.ResetAll();
         LoadedData.Data = null;
         GameClock.Reset();
+        SaveNotice.Reset();
         OrbitPop.Game.Lives.SessionTimeManager.Instance = null;
         OrbitPop.Game.Lives.DecreaseLifeOnQuitManager.Instance = null;
         OrbitPop.Game.Lives.LivesLinks.ResetStatics();

@@ -13,6 +13,11 @@ namespace OrbitPop.Engine;
 /// write, it is cut short. <see cref="RecoverInterruptedWrite"/> puts a whole one in place of the
 /// target and removes a cut one; call it before reading the target.
 /// </para>
+/// <para>
+/// With a backup path, the old target is renamed to the backup just before the new one takes its
+/// place, so the backup always holds the record before the newest. Killed between the two renames,
+/// the target is missing and the whole temporary file is there: the recovery above puts it back.
+/// </para>
 /// </summary>
 public static class AtomicFile
 {
@@ -21,9 +26,10 @@ public static class AtomicFile
     /// <summary>
     /// Writes <paramref name="bytes"/> as the whole content of <paramref name="path"/>, creating
     /// its folder if needed. <paramref name="writeContent"/> replaces the plain stream write (tests
-    /// use it to fail half-way). Throws on failure; the old file is then untouched.
+    /// use it to fail half-way). When <paramref name="backupPath"/> is given, the file being replaced
+    /// becomes the backup. Throws on failure; the old file is then untouched (still at its own path).
     /// </summary>
-    public static void WriteAllBytes(string path, byte[] bytes, Action<Stream, byte[]>? writeContent = null)
+    public static void WriteAllBytes(string path, byte[] bytes, Action<Stream, byte[]>? writeContent = null, string? backupPath = null)
     {
         var fullPath = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(fullPath);
@@ -38,10 +44,27 @@ public static class AtomicFile
                 else writeContent(stream, bytes);
                 stream.Flush(flushToDisk: true);
             }
+        }
+        catch
+        {
+            TryDelete(tempPath);
+            throw;
+        }
+        var fullBackup = backupPath is null ? null : Path.GetFullPath(backupPath);
+        var rotated = fullBackup is not null && File.Exists(fullPath);
+        try
+        {
+            if (rotated) File.Move(fullPath, fullBackup!, overwrite: true);
             File.Move(tempPath, fullPath, overwrite: true);
         }
         catch
         {
+            // The old file goes back where it was, so a failed write never leaves the target missing.
+            if (rotated && !File.Exists(fullPath))
+            {
+                try { File.Move(fullBackup!, fullPath); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
             TryDelete(tempPath);
             throw;
         }

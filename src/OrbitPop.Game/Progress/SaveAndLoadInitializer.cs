@@ -31,6 +31,12 @@ public sealed class SaveAndLoadInitializer : Behaviour
         {
             Log.Warning($"The save file '{SaveSystem.SaveFilePath}' could not be read: {e.Message}");
             SaveSystem.DeleteCorrupted();
+            if (TryLoadBackup())
+            {
+                RebuildAlternativeLevelDictionary(LoadedData.Data!);
+                Log.Info("Save System Loaded");
+                return;
+            }
             Log.Error("Corrupted Save File Deleted");
             SaveSystem.Init();
             try
@@ -46,8 +52,29 @@ public sealed class SaveAndLoadInitializer : Behaviour
             SaveSystem.MarkNotSyncedIfSignedIn();
         }
 
+        SaveSystem.EnsureBackup();
         RebuildAlternativeLevelDictionary(LoadedData.Data);
         Log.Info("Save System Loaded");
+    }
+
+    // The damaged file is already aside; the backup takes its place and the player is told.
+    private static bool TryLoadBackup()
+    {
+        if (!SaveSystem.RestoreBackup()) return false;
+        try
+        {
+            LoadedData.Data = SaveSystem.LoadObject();
+        }
+        catch (Exception e) when (IsDamagedSave(e))
+        {
+            Log.Error($"The restored backup could not be read ({e.Message}).");
+            SaveSystem.DeleteCorrupted();
+            return false;
+        }
+        Log.Error($"The save file was damaged; it was restored from the backup '{SaveSystem.BackupFilePath}'.");
+        SaveNotice.Post(SaveNotice.RestoredFromBackup);
+        SaveSystem.MarkNotSyncedIfSignedIn();
+        return true;
     }
 
     /// <summary>
@@ -73,7 +100,7 @@ public sealed class SaveAndLoadInitializer : Behaviour
         }
     }
 
-    private static bool IsDamagedSave(Exception e) =>
+    internal static bool IsDamagedSave(Exception e) =>
         e is FormatException or JsonException or DecoderFallbackException or IOException
             or UnauthorizedAccessException or NotSupportedException;
 }

@@ -11,7 +11,8 @@ namespace OrbitPop.Game.Progress;
 /// <see cref="Parameters.IsSaveWithEncryption"/> is set, in <c>&lt;data folder&gt;/Saves/save.txt</c>.
 /// Writes go through a temporary file and a rename (<see cref="AtomicFile"/>), one at a time, so a
 /// crash mid-write keeps the old file; a newer whole record that a killed run left in the
-/// temporary file is put in place before the file is next read or written.
+/// temporary file is put in place before the file is next read or written. Each write keeps the
+/// record it replaces as <c>save.txt.bak</c>, the backup a damaged save is restored from.
 /// </summary>
 public static class SaveSystem
 {
@@ -36,6 +37,11 @@ public static class SaveSystem
     public static string SaveFileName => "save.txt";
 
     public static string SaveFilePath => SaveFolder + SaveFileName;
+
+    public const string BackupSuffix = ".bak";
+
+    /// <summary>The record before the newest one, or the last one read back whole at start-up.</summary>
+    public static string BackupFilePath => SaveFilePath + BackupSuffix;
 
     /// <summary>Whether the cloud sign-in has a current user; the online layer sets this.</summary>
     public static Func<bool> HasCloudUser
@@ -161,9 +167,72 @@ public static class SaveSystem
     }
 
     // A run killed between the temporary file's flush and its rename left the newest record there.
-    private static void RecoverInterruptedWrite() => AtomicFile.RecoverInterruptedWrite(SaveFilePath, IsWholeRecord);
+    private static void RecoverInterruptedWrite()
+    {
+        AtomicFile.RecoverInterruptedWrite(SaveFilePath, IsWholeRecord);
+        AtomicFile.RecoverInterruptedWrite(BackupFilePath, IsWholeRecord);
+    }
 
-    private static bool IsWholeRecord(byte[] bytes)
+    /// <summary>
+    /// Called once the save file has been read whole: a missing or damaged backup is replaced by a
+    /// copy of it, so there is always a good record to fall back on. Never throws (logged).
+    /// </summary>
+    public static void EnsureBackup()
+    {
+        Flush();
+        try
+        {
+            lock (_fileGate)
+            {
+                if (!File.Exists(SaveFilePath)) return;
+                if (File.Exists(BackupFilePath) && IsWholeRecord(File.ReadAllBytes(BackupFilePath))) return;
+                var bytes = File.ReadAllBytes(SaveFilePath);
+                if (IsWholeRecord(bytes)) AtomicFile.WriteAllBytes(BackupFilePath, bytes);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Could not write the save backup '{BackupFilePath}': {e.Message}");
+        }
+    }
+
+    /// <summary>
+    /// Puts the backup in place of a save file that is gone or was moved aside as damaged. False
+    /// when there is no whole backup (then nothing changes). Never throws (logged).
+    /// </summary>
+    public static bool RestoreBackup()
+    {
+        Flush();
+        try
+        {
+            lock (_fileGate)
+            {
+                if (!File.Exists(BackupFilePath)) return false;
+                var bytes = File.ReadAllBytes(BackupFilePath);
+                if (!IsWholeRecord(bytes))
+                {
+                    Log.Error($"The save backup '{BackupFilePath}' is damaged too; it cannot be restored.");
+                    return false;
+                }
+                AtomicFile.WriteAllBytes(SaveFilePath, bytes);
+                return true;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Could not restore the save backup '{BackupFilePath}': {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Writes the record now, on the calling thread, after every queued write. False (logged) on failure.</summary>
+    public static bool SaveNow(SaveData data)
+    {
+        Flush();
+        return WriteNow(SaveFilePath, EncryptBase64(ToJson(data)));
+    }
+
+    internal static bool IsWholeRecord(byte[] bytes)
     {
         try
         {
@@ -203,7 +272,7 @@ public static class SaveSystem
     {
         try
         {
-            lock (_fileGate) AtomicFile.WriteAllBytes(path, _utf8.GetBytes(text), WriteContentHook);
+            lock (_fileGate) AtomicFile.WriteAllBytes(path, _utf8.GetBytes(text), WriteContentHook, path + BackupSuffix);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
@@ -213,7 +282,7 @@ public static class SaveSystem
         }
     }
 
-    /// <summary>Deletes the save file (deleting all of the player's data).</summary>
+    /// <summary>Deletes the save file and its backup (deleting all of the player's data).</summary>
     public static void Delete()
     {
         Flush();
@@ -221,6 +290,7 @@ public static class SaveSystem
         try
         {
             File.Delete(path);
+            File.Delete(BackupFilePath);
             Log.Info("Save File Deleted: " + path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

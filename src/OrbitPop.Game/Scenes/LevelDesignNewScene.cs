@@ -204,6 +204,7 @@ public static class LevelDesignNewScene
         themes.currentLevelButton = levelImage;
         themes.currentLevelButtonTrans = levelRect;
         themes.view = viewRect;
+        SettingsControls.AddSaveNotice(root.transform);
         return root;
     }
 

@@ -27,13 +27,18 @@ public static class SettingsControls
     private const float TrackInset = 7f;
     private const float CaptionFontSize = 44f;
     private const float CheckSize = 96f;
-    private const float SettingsPanelHeight = 860f;
+    private const float SettingsPanelHeight = 1060f;
+    private const float SaveButtonWidth = 340f;
+    private const float SaveButtonHeight = 130f;
     private const float CloseButtonSize = 130f;
 
     public const string MusicSliderName = "Music Slider";
     public const string EffectsSliderName = "Effects Slider";
     public const string SymbolToggleName = "Color Symbols Toggle";
     public const string SettingsPanelName = "Settings Panel";
+    public const string ExportSaveButtonName = "Export Save Button";
+    public const string ImportSaveButtonName = "Import Save Button";
+    public const string SaveNoticeName = "Save Notice";
 
     private static readonly Color TrackColor = new(0.16f, 0.1f, 0.28f, 0.35f);
     private static readonly Color FillColor = new(1f, 0.76f, 0.1f, 1f);
@@ -85,10 +90,11 @@ public static class SettingsControls
     {
         var (panel, popup) = Panel(SettingsPanelName, canvas, theme, SettingsPanelHeight);
         if (PanelParts.Find<Label>(panel, PanelParts.TitleTextName) is { } title) title.text = "Settings";
-        MusicRow(panel, new Vector2(0, 190));
-        EffectsRow(panel, new Vector2(0, 40));
-        ColorSymbolsRow(panel, new Vector2(0, -110));
-        var done = RectButton("Done Button", panel, new Vector2(0, -290), theme, "Done");
+        MusicRow(panel, new Vector2(0, 290));
+        EffectsRow(panel, new Vector2(0, 140));
+        ColorSymbolsRow(panel, new Vector2(0, -10));
+        SaveFileRow(panel, new Vector2(0, -180), theme);
+        var done = RectButton("Done Button", panel, new Vector2(0, -380), theme, "Done");
         done.onClick.AddListener(popup.Close);
         var close = CircleButton(PausePanelButtons.CloseButtonName, panel, new Vector2(PanelWidthOf(panel) / 2 - 60, SettingsPanelHeight / 2 - 40), theme, "icon_cancel", CloseButtonSize);
         close.onClick.AddListener(popup.Close);
@@ -117,6 +123,54 @@ public static class SettingsControls
         if (settingsButton.gameObject.GetComponent<Button>() is { } button) button.onClick.AddListener(popup.Open);
         else Log.Warning("Map settings: the settings button has no button to press");
         return popup;
+    }
+
+    /// <summary>
+    /// Export and import of the save, to and from the data folder's Exports folder; the outcome
+    /// shows on the screen's save notice. An import that was taken reloads the map to show it.
+    /// </summary>
+    public static void SaveFileRow(Transform parent, Vector2 position, string theme)
+    {
+        var gap = (RowWidth - 2 * SaveButtonWidth) / 2;
+        var export = RectButton(ExportSaveButtonName, parent, position + new Vector2(-SaveButtonWidth / 2 - gap / 2, 0), theme, "Export save", SaveButtonWidth, SaveButtonHeight);
+        export.onClick.AddListener(() =>
+        {
+            var path = SaveTransfer.NewExportPath(GameClock.Now);
+            var outcome = SaveTransfer.Export(LoadedData.Data ?? new SaveData(), path);
+            SaveNotice.Post(outcome.Ok ? $"Save exported to Exports/{Path.GetFileName(path)}." : "The save could not be exported.");
+            if (!outcome.Ok) Log.Error(outcome.Message);
+        });
+        var import = RectButton(ImportSaveButtonName, parent, position + new Vector2(SaveButtonWidth / 2 + gap / 2, 0), theme, "Import save", SaveButtonWidth, SaveButtonHeight);
+        import.onClick.AddListener(() =>
+        {
+            if (SaveTransfer.NewestExport() is not { } file)
+            {
+                SaveNotice.Post("No save file in Exports/ to import.");
+                return;
+            }
+            var outcome = SaveTransfer.Import(file);
+            SaveNotice.Post(outcome.Ok ? $"Save imported from {Path.GetFileName(file)}." : $"{Path.GetFileName(file)} is not a good save; nothing was changed.");
+            if (outcome.Ok) Runtime.Current.Scenes.LoadScene(LevelDesignNewScene.Name);
+            else Log.Error(outcome.Message);
+        });
+    }
+
+    /// <summary>The card at the foot of the screen that shows the save notices.</summary>
+    public static SaveNoticeLabel AddSaveNotice(Transform canvas)
+    {
+        var holder = UiBuild.Rect(SaveNoticeName, canvas, Vector2.Zero, Vector2.Zero);
+        holder.StretchToParent();
+        var rt = UiBuild.Rect("Card", holder.transform, new Vector2(0, 260), new Vector2(900, 150), bottom: true);
+        var card = rt.gameObject.AddComponent<Image>();
+        card.type = ImageType.Sliced;
+        card.sprite = GameSprites.Get("bar_capsule");
+        card.color = new Color(1f, 0.97f, 0.88f, 0.97f);
+        card.raycastTarget = false;
+        var label = Text("Text", rt.transform, Vector2.Zero, new Vector2(820, 110), "", 40f, Ink);
+        var notice = holder.gameObject.AddComponent<SaveNoticeLabel>();
+        notice.card = rt.gameObject;
+        notice.label = label;
+        return notice;
     }
 
     /// <summary>A round themed button with a glyph.</summary>

@@ -70,7 +70,7 @@ public sealed class AtomicSaveTests : IDisposable
         }
 
         Assert.Equal(50, SaveSystem.LoadObject().totalCoinCount);
-        Assert.Equal(["save.txt"], Directory.GetFiles(Path.GetDirectoryName(_scope.SaveFile)!).Select(Path.GetFileName));
+        Assert.Equal(["save.txt"], Directory.GetFiles(Path.GetDirectoryName(_scope.SaveFile)!).Select(Path.GetFileName).Where(f => f != "save.txt.bak")); // no temporary file left
         Assert.Empty(Log.Errors);
     }
 
@@ -107,7 +107,7 @@ public sealed class AtomicSaveTests : IDisposable
 
         Assert.Equal(169, LoadedData.Data!.totalCoinCount);
         Assert.Equal(169, SaveSystem.FromJson(_scope.ReadFileJson()).totalCoinCount);
-        Assert.Equal(["save.txt"], Directory.GetFiles(Path.GetDirectoryName(_scope.SaveFile)!).Select(Path.GetFileName));
+        Assert.Equal(["save.txt", "save.txt.bak"], Directory.GetFiles(Path.GetDirectoryName(_scope.SaveFile)!).Select(Path.GetFileName).Order(StringComparer.Ordinal));
         Assert.Empty(Log.Errors);
     }
 
@@ -120,7 +120,7 @@ public sealed class AtomicSaveTests : IDisposable
         SaveAndLoadInitializer.LoadAtStart();
 
         Assert.Equal(160, LoadedData.Data!.totalCoinCount);
-        Assert.Equal(["save.txt"], Directory.GetFiles(Path.GetDirectoryName(_scope.SaveFile)!).Select(Path.GetFileName));
+        Assert.Equal(["save.txt", "save.txt.bak"], Directory.GetFiles(Path.GetDirectoryName(_scope.SaveFile)!).Select(Path.GetFileName).Order(StringComparer.Ordinal));
         Assert.DoesNotContain("Corrupted Save File Deleted", Log.Errors);
     }
 
@@ -135,6 +135,6 @@ public sealed class AtomicSaveTests : IDisposable
         SaveSystem.WriteAtQuit(data);
 
         Assert.Equal(169, SaveSystem.FromJson(_scope.ReadFileJson()).totalCoinCount);
-        Assert.Equal(["save.txt"], Directory.GetFiles(Path.GetDirectoryName(_scope.SaveFile)!).Select(Path.GetFileName));
+        Assert.Equal(["save.txt"], Directory.GetFiles(Path.GetDirectoryName(_scope.SaveFile)!).Select(Path.GetFileName).Where(f => f != "save.txt.bak")); // no temporary file left
     }
 }
