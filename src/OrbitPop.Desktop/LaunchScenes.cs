@@ -14,6 +14,7 @@ public static class LaunchScenes
         SceneCatalog.RegisterAll(runtime);
         PlayReport.Attach();
         SlowFrameTrace.AttachIfAsked(runtime);
+        JitNameTrace.AttachIfAsked(runtime);
         KeyPress.Attach(runtime, o.Presses);
         ScriptedTap.Attach(runtime, o.Taps);
         LoadingFrameCollector.Attach(runtime);
