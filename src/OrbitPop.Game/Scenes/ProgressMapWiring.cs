@@ -208,8 +208,8 @@ public static class ProgressMapWiring
         var medal = UiBuild.Rect("Picture", rt.transform, new Vector2(left + 120f, 0f), new Vector2(190f, 190f));
         item.achievementImage = UiBuild.Icon(medal.gameObject, Content.Art.RewardArt.MedalName("red", 1));
         float textX = left + 235f;
-        item.achievementName = LeftText("Name", rt.transform, new Vector2(textX, 70f), new Vector2(420f, 64f), 50f);
-        item.achievementDescription = LeftText("Description", rt.transform, new Vector2(textX, 14f), new Vector2(420f, 48f), 34f);
+        item.achievementName = LeftText("Name", rt.transform, new Vector2(textX, 70f), new Vector2(360f, 64f), 50f);
+        item.achievementDescription = LeftText("Description", rt.transform, new Vector2(textX, 14f), new Vector2(370f, 48f), 34f);
         var barBack = UiBuild.Rect("Bar", rt.transform, new Vector2(textX + 180f, -50f), new Vector2(360f, 44f));
         var back = barBack.gameObject.AddComponent<Image>();
         back.type = ImageType.Sliced;

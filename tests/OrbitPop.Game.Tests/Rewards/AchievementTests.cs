@@ -85,6 +85,19 @@ public sealed class AchievementTests : IDisposable
         Assert.Equal(["half of 10", "half of 100", "quarter", "tenth", "twentieth", "claimed"], order);
     }
 
+    [Theory]
+    [InlineData(new[] { false, true }, new bool[0], true)]          // a missing claim entry counts as unclaimed
+    [InlineData(new[] { true, true }, new[] { true, true }, false)]
+    [InlineData(new[] { true, false }, new[] { true, false }, false)]
+    [InlineData(new bool[0], new bool[0], false)]
+    public void The_marker_shows_while_a_complete_achievement_is_unclaimed(bool[] complete, bool[] claimed, bool marker)
+    {
+        var data = new SaveData();
+        data.achievementData.achievementCompleteList.AddRange(complete);
+        data.achievementClaimList.AddRange(claimed);
+        Assert.Equal(marker, AchievementLists.AnyToClaim(data));
+    }
+
     [Fact]
     public void The_catalogue_has_growing_tiers_on_all_five_measures_each_with_its_picture()
     {
