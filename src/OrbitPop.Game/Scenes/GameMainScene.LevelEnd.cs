@@ -245,7 +245,7 @@ public static class GameMainLevelEndWiring
         var title = Text("Offer Title", panel, new Vector2(0, EarnWithButton.TitleY), new Vector2(760, 100), "Out of moves!", 72f, Ink);
         var offer = Text("Offer Text", panel, new Vector2(0, EarnWithButton.TextY), new Vector2(760, 90), EarnWithButton.Text, 46f, Ink);
 
-        var gold = RectButton("Earn Moves Gold Button", panel, new Vector2(0, -150), theme, "", width: 480f, height: 170f);
+        var gold = RectButton("Earn Moves Gold Button", panel, new Vector2(0, -55), theme, "", width: 480f, height: 170f);
         var coin = Rect("Coin Icon", gold.transform, new Vector2(-120, 6), new Vector2(100, 100));
         Icon(coin.gameObject, "coin");
         var price = Text("Price Text", gold.transform, new Vector2(50, 6), new Vector2(240, 110), PriceText, ButtonFontSize + 6, Color.white);
@@ -254,6 +254,17 @@ public static class GameMainLevelEndWiring
         var goldButton = gold.gameObject.AddComponent<EarnMovesGoldButton>();
         goldButton._earnButtonCoins = gold;
         gold.onClick.AddListener(goldButton.OnEarnMovesClicked);
+
+        // The advert revive sits on the panel's bottom edge, under the coins or the price note.
+        var ads = RectButton(EarnMovesAdsButtonName, panel, Vector2.Zero, theme, "", width: 480f, height: 170f);
+        ads.GetComponent<RectTransform>()!.Anchor(new Vector2(0.5f, 0f), new Vector2(0, 115), new Vector2(480f, 170f));
+        Icon(Rect("Play Icon", ads.transform, new Vector2(-150, 6), new Vector2(84, 84)).gameObject, "icon_play");
+        var adsLabel = Text("Label", ads.transform, new Vector2(50, 6), new Vector2(300, 110), UiBuild.ButtonCase(WatchAdLabel), ButtonFontSize, Color.white);
+        adsLabel.outlineColor = TextOutline;
+        adsLabel.outlineWidth = 4f;
+        var adsButton = ads.gameObject.AddComponent<EarnMovesAdsButton>();
+        adsButton._earnButtonAds = ads;
+        ads.onClick.AddListener(adsButton.OnEarnMovesClicked);
 
         // What the moves cost, shown in place of the button when the player cannot pay.
         var note = Rect("Price Note", panel, new Vector2(0, EarnWithoutButton.TextY - 120), new Vector2(360, 100));
@@ -285,8 +296,11 @@ public static class GameMainLevelEndWiring
     private static string PriceText => Parameters.EarnMovesPriceGold.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     // The earn-moves panel with its coin button, and without it (the player cannot pay).
-    private static readonly EarnMovesPanelLayout.Arrangement EarnWithButton = new(780f, 210f, 100f, "Get more moves and play on");
-    private static readonly EarnMovesPanelLayout.Arrangement EarnWithoutButton = new(580f, 105f, 5f, "More moves cost");
+    // Both leave room at the bottom for the advert button.
+    private static readonly EarnMovesPanelLayout.Arrangement EarnWithButton = new(970f, 305f, 195f, "Get more moves and play on");
+    private static readonly EarnMovesPanelLayout.Arrangement EarnWithoutButton = new(770f, 200f, 100f, "More moves cost");
+    public const string EarnMovesAdsButtonName = "Earn Moves Ads Button";
+    private const string WatchAdLabel = "Watch Ad";
 
     // The way home: a round button in the panel's top-left corner, opening the map with the transition.
     private static void MapButton(Transform panel, float panelHeight, string theme, LevelEndButtons buttons)
