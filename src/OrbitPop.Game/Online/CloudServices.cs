@@ -52,6 +52,9 @@ public static class CloudServices
         ReadMapFromCloud.MapsDownloaded = 0;
         RemoteConfigManager.DynamicZoomStartMagnitude = -1f;
         Progress.SaveSystem.HasCloudUser = null!;
+        SignIn.CloudRecord.Reset();
+        SignIn.SignInProviders.Reset();
+        SignIn.ProgressSelectManager.Instance = null;
         (Backend as IDisposable)?.Dispose();
         Dispatcher = new CloudDispatcher();
         Backend = new OfflineCloudBackend(Dispatcher);

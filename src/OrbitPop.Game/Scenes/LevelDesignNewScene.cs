@@ -191,6 +191,7 @@ public static class LevelDesignNewScene
         LivesMapWiring.AddShop(root.transform);
         ProgressMapWiring.AddToMap(root.transform, scroll);
         PrizeWheelMapWiring.AddToMap(root.transform, scroll);
+        AccountMapWiring.AddToMap(root.transform, scroll);
 
         var themes = content.gameObject.AddComponent<ScrollRelatedThemeChanger>();
         themes._scrollTransform = content;

@@ -12,56 +12,13 @@ using OrbitPop.Game.Shooter;
 
 namespace OrbitPop.CloudServer.Tests.Client;
 
-/// <summary>
-/// The game's start-up against the real server: each "start" is a fresh engine over the same
-/// device folder (save file, key store, cloud session), as a new run of the game would be.
-/// </summary>
-public sealed class CloudStartUpTests : IAsyncLifetime
+/// <summary>The game's start-up against the real server.</summary>
+public sealed class CloudStartUpTests : DeviceRunTests
 {
-    private readonly TempFolder _device = new();
-    private TestServer _server = null!;
-    private HeadlessHost? _host;
-
-    public async Task InitializeAsync()
-    {
-        _server = await TestServer.StartAsync();
-        Application.SetDataDirectory(_device.Path);
-        PlayerPrefs.Reload();
-    }
-
-    public async Task DisposeAsync()
-    {
-        EndRun();
-        Application.SetDataDirectory(null);
-        PlayerPrefs.Reload();
-        await _server.DisposeAsync();
-        _device.Dispose();
-    }
-
-    private static void ResetRun()
-    {
-        Actions.ResetAll();
-        LoadedData.Data = null;
-        FeedbackHooks.Reset();
-        DontDestroyParentManager.Instance = null;
-        CloudServices.Reset();
-        Parameters.InterstitialAdFrequencyRemoteConfig = 5;
-    }
-
-    private void EndRun()
-    {
-        _host?.Dispose();
-        _host = null;
-        ResetRun();
-    }
-
     /// <summary>A new run of the game on this device: the record loaded, the cloud objects made, the server configured.</summary>
     private ReadMapFromCloud Start()
     {
-        EndRun();
-        _host = new HeadlessHost();
-        CloudServices.Use(new HttpCloudBackend(_server.BaseAddress, CloudServices.Dispatcher, Path.Combine(_device.Path, HttpCloudBackend.SessionFileName)));
-        _host.Build(() =>
+        NewRun().Build(() =>
         {
             new GameObject("Save And Load").AddComponent<SaveAndLoadInitializer>();
             CloudSetup.EnsureCloudObjects();
@@ -69,21 +26,9 @@ public sealed class CloudStartUpTests : IAsyncLifetime
         return CloudStoreManager.instance!.GetComponent<ReadMapFromCloud>()!;
     }
 
-    /// <summary>Frames run until the condition holds, on wall-clock time, since the answers come over a socket.</summary>
-    private void RunUntil(Func<bool> condition, string what)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > deadline) throw new TimeoutException("still waiting for: " + what);
-            _host!.Step();
-            Thread.Sleep(1);
-        }
-    }
-
     private async Task Configure(params (string Key, string? Value)[] values)
     {
-        await using var store = _server.Options.OpenStore();
+        await using var store = Server.Options.OpenStore();
         foreach (var (key, value) in values)
         {
             if (value is null) await store.DeleteAsync(Collections.Config, key, WriteCondition.Any);
@@ -93,7 +38,7 @@ public sealed class CloudStartUpTests : IAsyncLifetime
 
     private async Task PutMap(string id, string text)
     {
-        await using var store = _server.Options.OpenStore();
+        await using var store = Server.Options.OpenStore();
         await store.PutAsync(Collections.Maps, id, Collections.MapDocument(text), WriteCondition.Any);
     }
 
@@ -154,7 +99,7 @@ public sealed class CloudStartUpTests : IAsyncLifetime
         await Configure(("AlternativeLevels", """{"levelSpot2":5}"""));
         reader = Start();
         RunUntil(() => Log.Entries.Any(e => e.Message.StartsWith("AlternativeLevels is not a JSON object of texts", StringComparison.Ordinal)), "the bad value's error");
-        _host!.Step(5);
+        Host!.Step(5);
         Assert.Equal("good_2", LoadedData.Data!.AlternativeLevelDictionary["levelSpot2"]);
         Assert.False(reader.IsFinished); // no configuration was applied, so nothing is downloaded
 
@@ -167,7 +112,7 @@ public sealed class CloudStartUpTests : IAsyncLifetime
         Assert.Contains(Log.Errors, e => e.StartsWith("The cloud map 'broken' is not a valid level map", StringComparison.Ordinal));
         Assert.Contains(Log.Errors, e => e == "The cloud map document 'absent' does not exist.");
         Assert.Contains(Log.Errors, e => e.StartsWith("Refused the cloud map", StringComparison.Ordinal));
-        Assert.Empty(Directory.GetFiles(_device.Path, "*escape*", SearchOption.AllDirectories));
+        Assert.Empty(Directory.GetFiles(Device.Path, "*escape*", SearchOption.AllDirectories));
         // The level with the broken map plays its built-in map.
         var data = LoadedData.Data!;
         data.currentLevel = 3;
@@ -199,8 +144,8 @@ public sealed class CloudStartUpTests : IAsyncLifetime
         Assert.Contains("777", SaveSystem.DecryptBase64((await CloudCopy(uid))!), StringComparison.Ordinal);
 
         // Meanwhile another device with the same account saves newer progress.
-        File.Copy(Path.Combine(_device.Path, HttpCloudBackend.SessionFileName), _device.File("tablet.json"));
-        using (var tablet = new HttpCloudBackend(_server.BaseAddress, CloudServices.Dispatcher, _device.File("tablet.json")))
+        File.Copy(Path.Combine(Device.Path, HttpCloudBackend.SessionFileName), Device.File("tablet.json"));
+        using (var tablet = new HttpCloudBackend(Server.BaseAddress, CloudServices.Dispatcher, Device.File("tablet.json")))
         {
             var read = false;
             tablet.GetDocument("players", uid, _ => tablet.SetDocument("players", uid, new Dictionary<string, string> { ["stringValue"] = "tablet" }, _ => read = true));
@@ -217,7 +162,7 @@ public sealed class CloudStartUpTests : IAsyncLifetime
 
     private async Task<string?> CloudCopy(string uid)
     {
-        await using var store = _server.Options.OpenStore();
+        await using var store = Server.Options.OpenStore();
         var doc = await store.GetAsync("players", uid);
         return doc is null ? null : JsonDocument.Parse(doc.Json).RootElement.GetProperty("stringValue").GetString();
     }

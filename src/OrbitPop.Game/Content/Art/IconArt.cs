@@ -17,6 +17,37 @@ internal static class IconArt
         yield return new SpriteDef("icon_swap", 96, 96, ctx => Swap(ctx.Canvas));
         yield return new SpriteDef("icon_cancel", 96, 96, ctx => Cancel(ctx.Canvas));
         yield return new SpriteDef("hand_cursor", 128, 128, ctx => Hand(ctx.Canvas));
+        yield return new SpriteDef("icon_account", 96, 96, ctx => Account(ctx.Canvas));
+        yield return new SpriteDef("loading_spinner", 160, 160, ctx => Spinner(ctx.Canvas));
+    }
+
+    // A head and shoulders: the account button's glyph.
+    private static void Account(SKCanvas c)
+    {
+        using var body = new SKPathBuilder();
+        body.AddCircle(48f, 32f, 17f);
+        body.MoveTo(16f, 82f);
+        body.CubicTo(16f, 58f, 30f, 52f, 48f, 52f);
+        body.CubicTo(66f, 52f, 80f, 58f, 80f, 82f);
+        body.Close();
+        using var path = body.Detach();
+        using (var o = Stroke(Navy, 8f)) c.DrawPath(path, o);
+        using (var f = Fill(Linear(new SKPoint(0f, 14f), new SKPoint(0f, 84f), new[] { Hex("FFFFFF"), Hex("D8F1FF") }))) c.DrawPath(path, f);
+    }
+
+    // Twelve dots fading round a ring; turned while it shows.
+    private static void Spinner(SKCanvas c)
+    {
+        const float cx = 80f, cy = 80f, ring = 56f;
+        for (var i = 0; i < 12; i++)
+        {
+            var a = i * 30f * MathF.PI / 180f;
+            float x = cx + MathF.Cos(a) * ring, y = cy + MathF.Sin(a) * ring;
+            var share = (i + 1) / 12f;
+            using (var o = Fill(Alpha(Navy, 0.35f * share))) c.DrawCircle(x, y + 2f, 12f, o);
+            using var f = Fill(Alpha(SKColors.White, 0.25f + 0.75f * share));
+            c.DrawCircle(x, y, 11f * (0.6f + 0.4f * share), f);
+        }
     }
 
     private static void Freeze(SKCanvas c)

@@ -28,20 +28,34 @@ public sealed class DisappearWhileScrollHandler : Behaviour
     protected override void Update()
     {
         if (_rect is null || scroll is null) return;
+        switch (Step(scroll, avoidMaxLevel: true, ref isUp, ref isDown))
+        {
+            case < 0: MoveTo(initialPosition); break;
+            case > 0: MoveTo(initialPosition + targetOffset); break;
+        }
+    }
+
+    /// <summary>
+    /// Which way a side control goes this frame: -1 back (the map slowed), 1 away (it scrolls fast,
+    /// or to the highest level when <paramref name="avoidMaxLevel"/>), 0 stay. Keeps the up and down marks.
+    /// </summary>
+    public static int Step(ScrollRect scroll, bool avoidMaxLevel, ref bool isUp, ref bool isDown)
+    {
         float speed = MathF.Abs(scroll.velocity.Y);
-        bool toMax = MapMovement.Instance?.IsScrollingToMaxLevel ?? false;
+        bool toMax = avoidMaxLevel && (MapMovement.Instance?.IsScrollingToMaxLevel ?? false);
         if (speed < SpeedThreshold && !isDown && !toMax)
         {
-            MoveTo(initialPosition);
             isDown = true;
             isUp = false;
+            return -1;
         }
-        else if ((speed > SpeedThreshold || toMax) && !isUp)
+        if ((speed > SpeedThreshold || toMax) && !isUp)
         {
-            MoveTo(initialPosition + targetOffset);
             isUp = true;
             isDown = false;
+            return 1;
         }
+        return 0;
     }
 
     private void MoveTo(Vector2 to)

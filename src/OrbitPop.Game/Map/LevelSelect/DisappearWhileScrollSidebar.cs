@@ -36,20 +36,15 @@ public sealed class DisappearWhileScrollSidebar : Behaviour
     protected override void Update()
     {
         if (scroll is null || _children.Count == 0) return;
-        float speed = MathF.Abs(scroll.velocity.Y);
-        bool toMax = avoidMaxLevel && (MapMovement.Instance?.IsScrollingToMaxLevel ?? false);
-        if (speed < DisappearWhileScrollHandler.SpeedThreshold && !isDown && !toMax)
+        int step = DisappearWhileScrollHandler.Step(scroll, avoidMaxLevel, ref isUp, ref isDown);
+        if (step < 0)
         {
             for (int i = 0; i < _children.Count; i++) Move(i, _initX[i], i * responseDelayForEach);
-            isDown = true;
-            isUp = false;
         }
-        else if ((speed > DisappearWhileScrollHandler.SpeedThreshold || toMax) && !isUp)
+        else if (step > 0)
         {
             int last = _children.Count - 1;
             for (int i = last; i >= 0; i--) Move(i, _initX[i] + moveAmount, (last - i) * responseDelayForEach);
-            isUp = true;
-            isDown = false;
         }
     }
 

@@ -1,0 +1,70 @@
+using OrbitPop.Engine;
+using OrbitPop.Game.Bubble;
+using OrbitPop.Game.Core;
+using OrbitPop.Game.Feedback;
+using OrbitPop.Game.Map;
+using OrbitPop.Game.Online;
+using OrbitPop.Game.Progress;
+
+namespace OrbitPop.CloudServer.Tests.Client;
+
+/// <summary>
+/// Runs of the game against the real server: each run is a fresh engine over the same device
+/// folder (save file, key store, cloud session), as a new start of the game would be.
+/// </summary>
+public abstract class DeviceRunTests : IAsyncLifetime
+{
+    protected readonly TempFolder Device = new();
+    protected TestServer Server = null!;
+    protected HeadlessHost? Host;
+
+    public async Task InitializeAsync()
+    {
+        Server = await TestServer.StartAsync();
+        Application.SetDataDirectory(Device.Path);
+        PlayerPrefs.Reload();
+    }
+
+    public async Task DisposeAsync()
+    {
+        EndRun();
+        Application.SetDataDirectory(null);
+        PlayerPrefs.Reload();
+        await Server.DisposeAsync();
+        Device.Dispose();
+    }
+
+    protected void EndRun()
+    {
+        Host?.Dispose();
+        Host = null;
+        Actions.ResetAll();
+        LoadedData.Data = null;
+        FeedbackHooks.Reset();
+        DontDestroyParentManager.Instance = null;
+        LoadingSpinnerManager.Instance = null;
+        CloudServices.Reset();
+        Parameters.InterstitialAdFrequencyRemoteConfig = 5;
+    }
+
+    /// <summary>A new run with the HTTP backend over this device's session file.</summary>
+    protected HeadlessHost NewRun(bool online = true)
+    {
+        EndRun();
+        Host = new HeadlessHost();
+        if (online) CloudServices.Use(new HttpCloudBackend(Server.BaseAddress, CloudServices.Dispatcher, Path.Combine(Device.Path, HttpCloudBackend.SessionFileName)));
+        return Host;
+    }
+
+    /// <summary>Frames run until the condition holds, on wall-clock time, since the answers come over a socket.</summary>
+    protected void RunUntil(Func<bool> condition, string what)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException("still waiting for: " + what);
+            Host!.Step();
+            Thread.Sleep(1);
+        }
+    }
+}
