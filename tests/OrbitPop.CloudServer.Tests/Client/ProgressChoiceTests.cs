@@ -198,6 +198,7 @@ public sealed class ProgressChoiceTests : DeviceRunTests
         Assert.Null(await CloudCopy(uid));
         Assert.Null(await Server.App.Services.GetRequiredService<Accounts>().FindAsync(uid, CancellationToken.None));
         Assert.False(File.Exists(SaveSystem.SaveFilePath));
+        Assert.False(File.Exists(SaveSystem.BackupFilePath));
         Assert.False(File.Exists(Path.Combine(Device.Path, HttpCloudBackend.SessionFileName)));
         Assert.Null(CloudServices.Backend.CurrentUser);
         Assert.False(PlayerPrefs.HasKey("SomePlayerKey"));
