@@ -22,5 +22,7 @@ public static class ShellStatics
         StartLevelButton.OpenLifeShop = null;
         CreateButtons.TotalCreated = 0;
         LoadingSpinnerManager.Instance = null;
+        WorldCanvas.instance = null;
+        Helpers.ResetStatics();
     }
 }

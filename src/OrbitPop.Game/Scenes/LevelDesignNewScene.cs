@@ -36,6 +36,7 @@ public static class LevelDesignNewScene
     private const float CurrentButtonWidth = 480f;
     private const float CurrentButtonHeight = 150f;
     private const float CurrentButtonY = 70f;
+    private const float CurrentButtonPulse = 1.05f;    // scale at the top of its breath
     private const float HideTopBarBy = 260f;          // slides up this far while scrolling fast
     private const float HideBottomBy = 320f;          // the current-level button slides down this far
     private const float PlayTransitionSeconds = 1f;   // the loading bar's two fills
@@ -444,6 +445,8 @@ public static class LevelDesignNewScene
         label.outlineWidth = 4f;
         label.gameObject.AddComponent<CurrentLevelButtonText>().textMesh = label;
         var button = rt.gameObject.AddComponent<Button>();
+        // A gentle breathing, so the way to play next is the first thing a player sees.
+        rt.gameObject.AddComponent<ButtonScaler>().growAmount = CurrentButtonPulse;
         var handler = rt.gameObject.AddComponent<CurrentLevelButton>();
         handler.mapMovement = movement;
         handler.levelStartPanelOpener = panels;

@@ -94,6 +94,17 @@ public static class StartScene
         label.outlineWidth = 5f;
         label.raycastTarget = false;
 
+        var version = Child("Version", canvasObject.transform);
+        version.Anchor(new Vector2(1f, 0f), new Vector2(-30f, 30f), new Vector2(300f, 60f), new Vector2(1f, 0f));
+        var versionLabel = version.gameObject.AddComponent<Label>();
+        versionLabel.fontSize = 36f;
+        versionLabel.color = new Color(1f, 1f, 1f, 0.8f);
+        versionLabel.outlineColor = new Color(0.16f, 0.1f, 0.28f, 0.6f);
+        versionLabel.outlineWidth = 3f;
+        versionLabel.raycastTarget = false;
+        versionLabel.alignment = TextAnchor.MiddleRight;
+        version.gameObject.AddComponent<VersionIndicatorText>().text = versionLabel;
+
         var loader = canvasObject.AddComponent<SceneLoader>();
         loader.sceneName = SceneNames.Map;
         loader.duration = MapTransitionSeconds;
