@@ -17,6 +17,7 @@ public static class GameStatics
     public static void Reset()
     {
         Actions.ResetAll();
+        Controls.Reset();
         LoadedData.Data = null;
         GameClock.Reset();
         SaveNotice.Reset();

@@ -27,9 +27,27 @@ public sealed class RaylibInput
         (KeyboardKey.F2, KeyCode.F2), (KeyboardKey.F3, KeyCode.F3), (KeyboardKey.F12, KeyCode.F12),
         (KeyboardKey.K, KeyCode.K), (KeyboardKey.C, KeyCode.C), (KeyboardKey.E, KeyCode.E), (KeyboardKey.Y, KeyCode.Y), (KeyboardKey.Z, KeyCode.Z), (KeyboardKey.PageUp, KeyCode.PageUp), (KeyboardKey.PageDown, KeyCode.PageDown),
         (KeyboardKey.Home, KeyCode.Home), (KeyboardKey.End, KeyCode.End),
+        (KeyboardKey.Q, KeyCode.Q), (KeyboardKey.X, KeyCode.X), (KeyboardKey.F, KeyCode.F), (KeyboardKey.G, KeyCode.G), (KeyboardKey.H, KeyCode.H), (KeyboardKey.J, KeyCode.J), (KeyboardKey.L, KeyCode.L), (KeyboardKey.M, KeyCode.M), (KeyboardKey.N, KeyCode.N), (KeyboardKey.B, KeyCode.B), (KeyboardKey.V, KeyCode.V), (KeyboardKey.T, KeyCode.T), (KeyboardKey.U, KeyCode.U), (KeyboardKey.I, KeyCode.I), (KeyboardKey.O, KeyCode.O),
         (KeyboardKey.One, KeyCode.Alpha1), (KeyboardKey.Two, KeyCode.Alpha2), (KeyboardKey.Three, KeyCode.Alpha3), (KeyboardKey.Four, KeyCode.Alpha4),
         (KeyboardKey.Kp1, KeyCode.Alpha1), (KeyboardKey.Kp2, KeyCode.Alpha2), (KeyboardKey.Kp3, KeyCode.Alpha3), (KeyboardKey.Kp4, KeyCode.Alpha4),
     ];
+
+    private static readonly (GamepadButton raylib, PadButton engine)[] PadButtons =
+    [
+        (GamepadButton.RightFaceDown, PadButton.A), (GamepadButton.RightFaceRight, PadButton.B),
+        (GamepadButton.RightFaceLeft, PadButton.X), (GamepadButton.RightFaceUp, PadButton.Y),
+        (GamepadButton.LeftTrigger1, PadButton.LeftBumper), (GamepadButton.RightTrigger1, PadButton.RightBumper),
+        (GamepadButton.LeftTrigger2, PadButton.LeftTrigger), (GamepadButton.RightTrigger2, PadButton.RightTrigger),
+        (GamepadButton.MiddleLeft, PadButton.Select), (GamepadButton.MiddleRight, PadButton.Start),
+        (GamepadButton.LeftFaceUp, PadButton.DPadUp), (GamepadButton.LeftFaceDown, PadButton.DPadDown),
+        (GamepadButton.LeftFaceLeft, PadButton.DPadLeft), (GamepadButton.LeftFaceRight, PadButton.DPadRight),
+    ];
+
+    // The stick counts as pressed in a direction past half way, let go under a third (no chatter).
+    private const float StickPress = 0.5f;
+    private const float StickRelease = 0.33f;
+    private readonly bool[] _stick = new bool[4];
+    private static readonly PadButton[] StickButtons = [PadButton.StickUp, PadButton.StickDown, PadButton.StickLeft, PadButton.StickRight];
 
     private static readonly MouseButton[] OtherButtons = [MouseButton.Right, MouseButton.Middle];
 
@@ -53,6 +71,7 @@ public sealed class RaylibInput
         bool onView = box.ContainsWindowPoint(windowMouse);
 
         PollKeys(input);
+        PollPad(input);
         PollLeftButton(input, mouse, onView);
 
         foreach (var b in OtherButtons)
@@ -90,6 +109,34 @@ public sealed class RaylibInput
         {
             if (Raylib.IsKeyPressed(raylib)) input.QueueKeyDown(engine);
             if (Raylib.IsKeyReleased(raylib)) input.QueueKeyUp(engine);
+        }
+    }
+
+    // The first pad only: one player.
+    private void PollPad(InputState input)
+    {
+        const int pad = 0;
+        if (!Raylib.IsGamepadAvailable(pad))
+        {
+            for (int i = 0; i < _stick.Length; i++)
+                if (_stick[i]) { _stick[i] = false; input.QueuePadUp(StickButtons[i]); }
+            return;
+        }
+        foreach (var (raylib, engine) in PadButtons)
+        {
+            if (Raylib.IsGamepadButtonPressed(pad, raylib)) input.QueuePadDown(engine);
+            if (Raylib.IsGamepadButtonReleased(pad, raylib)) input.QueuePadUp(engine);
+        }
+        float x = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX);
+        float y = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY);
+        // Raylib's stick y grows downwards.
+        Span<float> push = [-y, y, -x, x];
+        for (int i = 0; i < _stick.Length; i++)
+        {
+            bool now = _stick[i] ? push[i] > StickRelease : push[i] > StickPress;
+            if (now == _stick[i]) continue;
+            _stick[i] = now;
+            if (now) input.QueuePadDown(StickButtons[i]); else input.QueuePadUp(StickButtons[i]);
         }
     }
 

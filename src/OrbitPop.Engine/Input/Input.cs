@@ -15,7 +15,13 @@ public struct Touch
     public float startTime;
 }
 
-public enum KeyCode { None, Escape, F11, Space, Enter, Backspace, Tab, Left, Right, Up, Down, A, D, P, R, S, W, F1, F2, F3, F12, K, PageUp, PageDown, Home, End, Alpha1, Alpha2, Alpha3, Alpha4, C, E, Y, Z }
+public enum KeyCode { None, Escape, F11, Space, Enter, Backspace, Tab, Left, Right, Up, Down, A, D, P, R, S, W, F1, F2, F3, F12, K, PageUp, PageDown, Home, End, Alpha1, Alpha2, Alpha3, Alpha4, C, E, Y, Z, Q, X, F, G, H, J, L, M, N, B, V, T, U, I, O }
+
+/// <summary>
+/// Gamepad buttons by place (A is the bottom face button). The stick directions are buttons too:
+/// the host presses them when the left stick passes half way, so they bind like the pad's cross.
+/// </summary>
+public enum PadButton { None, A, B, X, Y, LeftBumper, RightBumper, LeftTrigger, RightTrigger, Select, Start, DPadUp, DPadDown, DPadLeft, DPadRight, StickUp, StickDown, StickLeft, StickRight }
 
 /// <summary>
 /// The input of the current frame. Hosts queue raw events; the frame turns them into
@@ -32,12 +38,15 @@ public sealed class InputState
     private readonly bool[] _mouseDown = new bool[3];
     private readonly bool[] _mouseUp = new bool[3];
     private readonly HashSet<int> _touchedThisFrame = new();
+    private readonly HashSet<PadButton> _padHeld = new();
+    private readonly HashSet<PadButton> _padDown = new();
+    private readonly HashSet<PadButton> _padUp = new();
 
     public Vector2 mousePosition { get; private set; }
     public float mouseScrollDelta { get; private set; }
     public IReadOnlyList<Touch> Touches => _touches;
 
-    private enum RawKind { Down, Move, Up, Cancel, KeyDown, KeyUp, MouseDown, MouseUp, Scroll, Pointer }
+    private enum RawKind { Down, Move, Up, Cancel, KeyDown, KeyUp, PadDown, PadUp, MouseDown, MouseUp, Scroll, Pointer }
 
     private readonly record struct RawEvent(RawKind Kind, int Id, Vector2 Position, KeyCode Key, float Amount);
 
@@ -49,6 +58,8 @@ public sealed class InputState
     public void QueueTouchCancel(int fingerId) => _queue.Enqueue(new(RawKind.Cancel, fingerId, default, KeyCode.None, 0));
     public void QueueKeyDown(KeyCode key) => _queue.Enqueue(new(RawKind.KeyDown, 0, default, key, 0));
     public void QueueKeyUp(KeyCode key) => _queue.Enqueue(new(RawKind.KeyUp, 0, default, key, 0));
+    public void QueuePadDown(PadButton button) => _queue.Enqueue(new(RawKind.PadDown, (int)button, default, KeyCode.None, 0));
+    public void QueuePadUp(PadButton button) => _queue.Enqueue(new(RawKind.PadUp, (int)button, default, KeyCode.None, 0));
     public void QueueMouseButton(int button, bool down, Vector2 screen) => _queue.Enqueue(new(down ? RawKind.MouseDown : RawKind.MouseUp, button, screen, KeyCode.None, 0));
     public void QueueScroll(float amount) => _queue.Enqueue(new(RawKind.Scroll, 0, default, KeyCode.None, amount));
     public void QueuePointer(Vector2 screen) => _queue.Enqueue(new(RawKind.Pointer, 0, screen, KeyCode.None, 0));
@@ -142,6 +153,12 @@ public sealed class InputState
             case RawKind.KeyUp:
                 if (_held.Remove(e.Key)) _up.Add(e.Key);
                 break;
+            case RawKind.PadDown:
+                if (_padHeld.Add((PadButton)e.Id)) _padDown.Add((PadButton)e.Id);
+                break;
+            case RawKind.PadUp:
+                if (_padHeld.Remove((PadButton)e.Id)) _padUp.Add((PadButton)e.Id);
+                break;
             case RawKind.MouseDown:
                 SetMouse(e.Id, true); mousePosition = e.Position; break;
             case RawKind.MouseUp:
@@ -165,6 +182,8 @@ public sealed class InputState
     {
         _down.Clear();
         _up.Clear();
+        _padDown.Clear();
+        _padUp.Clear();
     }
 
     // ---- game side ----
@@ -174,6 +193,21 @@ public sealed class InputState
     public bool GetKeyDown(KeyCode k) => _down.Contains(k);
     public bool GetKeyUp(KeyCode k) => _up.Contains(k);
     public bool GetKey(KeyCode k) => _held.Contains(k);
+    public bool GetButtonDown(PadButton b) => _padDown.Contains(b);
+    public bool GetButtonUp(PadButton b) => _padUp.Contains(b);
+    public bool GetButton(PadButton b) => _padHeld.Contains(b);
+
+    /// <summary>Any key or pad button that went down this frame (the controls screen listens with it).</summary>
+    public KeyCode FirstKeyDown() { foreach (var k in _down) return k; return KeyCode.None; }
+    public PadButton FirstButtonDown() { foreach (var b in _padDown) return b; return PadButton.None; }
+
+    /// <summary>
+    /// Takes a press away from the rest of the frame: the focus ring's Enter has clicked the
+    /// focused button, so a panel's own Enter shortcut must not click its main button as well.
+    /// </summary>
+    public void ConsumeKeyDown(KeyCode k) => _down.Remove(k);
+    public void ConsumeButtonDown(PadButton b) => _padDown.Remove(b);
+
     public bool GetMouseButtonDown(int b) => b is >= 0 and <= 2 && _mouseDown[b];
     public bool GetMouseButtonUp(int b) => b is >= 0 and <= 2 && _mouseUp[b];
     public bool GetMouseButton(int b) => b is >= 0 and <= 2 && _mouseHeld[b];
@@ -188,6 +222,8 @@ public static class Input
     public static bool GetKeyDown(KeyCode k) => S.GetKeyDown(k);
     public static bool GetKeyUp(KeyCode k) => S.GetKeyUp(k);
     public static bool GetKey(KeyCode k) => S.GetKey(k);
+    public static bool GetButtonDown(PadButton b) => S.GetButtonDown(b);
+    public static bool GetButton(PadButton b) => S.GetButton(b);
     public static bool GetMouseButtonDown(int b) => S.GetMouseButtonDown(b);
     public static bool GetMouseButtonUp(int b) => S.GetMouseButtonUp(b);
     public static bool GetMouseButton(int b) => S.GetMouseButton(b);

@@ -62,6 +62,7 @@ public sealed partial class UISystem
             if (p.Active && !HasTouch(touches, p.pointerId)) Release(p, p.position, true);
 
         UpdateHover(input.mousePosition);
+        Navigate(input);
 
         if (input.mouseScrollDelta != 0f)
         {

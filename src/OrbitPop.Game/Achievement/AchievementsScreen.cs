@@ -44,8 +44,8 @@ public sealed class AchievementsScreen : Behaviour
     protected override void Update()
     {
         if (!IsOpen) return;
-        if (Input.GetKeyDown(KeyCode.Escape)) closeButton?.onClick.Invoke();
-        else if (Input.GetKeyDown(KeyCode.Enter))
+        if (Controls.GetDown(GameAction.Back)) closeButton?.onClick.Invoke();
+        else if (Controls.GetDown(GameAction.Submit))
         {
             foreach (var item in items)
                 if (item.claimButton is { } b && b.IsInteractable()) { b.onClick.Invoke(); break; }

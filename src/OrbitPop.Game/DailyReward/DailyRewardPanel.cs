@@ -50,7 +50,7 @@ public sealed class DailyRewardPanel : Behaviour
     protected override void Update()
     {
         if (!IsOpen) return;
-        if (Input.GetKeyDown(KeyCode.Escape)) closeButton?.onClick.Invoke();
-        else if (Input.GetKeyDown(KeyCode.Enter) && claimButton?.claimButton is { } b && b.IsInteractable()) b.onClick.Invoke();
+        if (Controls.GetDown(GameAction.Back)) closeButton?.onClick.Invoke();
+        else if (Controls.GetDown(GameAction.Submit) && claimButton?.claimButton is { } b && b.IsInteractable()) b.onClick.Invoke();
     }
 }

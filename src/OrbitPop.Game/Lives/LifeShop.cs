@@ -55,7 +55,7 @@ public sealed class LifeShop : Behaviour
     protected override void Update()
     {
         if (!IsOpen) return;
-        if (handleEscape && Input.GetKeyDown(KeyCode.Escape)) closeButton?.onClick.Invoke();
-        else if (Input.GetKeyDown(KeyCode.Enter) && adsButton?._adsButton is { } ads && ads.IsInteractable()) ads.onClick.Invoke();
+        if (handleEscape && Controls.GetDown(GameAction.Back)) closeButton?.onClick.Invoke();
+        else if (Controls.GetDown(GameAction.Submit) && adsButton?._adsButton is { } ads && ads.IsInteractable()) ads.onClick.Invoke();
     }
 }

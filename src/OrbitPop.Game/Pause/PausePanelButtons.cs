@@ -46,7 +46,9 @@ public sealed class PausePanelButtons : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.Escape)) OnEscapePressed();
+        if (Controls.GetDown(GameAction.Pause)) OnEscapePressed();
+        // Back (the pad's B, which cancels a shot in play) only backs out of what is open.
+        else if (Controls.GetDown(GameAction.Back) && (isPaused || OpenPopup() is not null)) OnEscapePressed();
     }
 
     /// <summary>The pause button: pauses, or resumes when paused.</summary>

@@ -26,7 +26,7 @@ public sealed class PowerUpUIHandler : Behaviour
     /// <summary>Power-ups used in this scene.</summary>
     public int uses;
 
-    public static readonly KeyCode[] Keys = [KeyCode.Alpha1, KeyCode.Alpha2, KeyCode.Alpha3, KeyCode.Alpha4];
+    public static readonly GameAction[] Keys = [GameAction.PowerUp1, GameAction.PowerUp2, GameAction.PowerUp3, GameAction.PowerUp4];
 
     public void OnFreezeButtonPressed() => Press(PowerUpType.Freeze);
     public void OnShrinkButtonPressed() => Press(PowerUpType.Shrink);
@@ -37,12 +37,12 @@ public sealed class PowerUpUIHandler : Behaviour
     {
         for (int i = 0; i < Keys.Length; i++)
         {
-            if (!Input.GetKeyDown(Keys[i])) continue;
+            if (!Controls.GetDown(Keys[i])) continue;
             var type = PowerUpCatalog.All[i];
             if (KeyReaches(type)) Press(type);
         }
         // The presented button is the panel's main button.
-        if (Input.GetKeyDown(KeyCode.Enter) && PowerUpUnlockAnimationManager.Presenting is { } shown) Press(shown);
+        if (Controls.GetDown(GameAction.Submit) && PowerUpUnlockAnimationManager.Presenting is { } shown) Press(shown);
     }
 
     // A key does what a click could: nothing under the pause panel or a pop-up, except the button

@@ -75,6 +75,7 @@ public static class GameMainInputWiring
             CameraMaxSpeedForAbruptChanges = CameraMaxSpeedForAbruptChanges,
         };
         shooterObject.AddComponent(revolving);
+        shooterObject.AddComponent(new KeyFinger { Camera = revolving });
 
         var (indicator, cursor) = BuildIndicatorCanvas();
 

@@ -14,6 +14,7 @@ public static class SceneCatalog
         runtime.Scenes.Register(SandboxScene.Name, SandboxScene.Build);
         runtime.Scenes.Register(LevelEditorScene.Name, LevelEditorScene.Build);
         Editor.EditorSession.Attach(runtime);
+        runtime.UI.focusRingSprite = static () => Content.GameSprites.Get(Content.Art.UiArt.FocusRingName);
         // Older names some callers use for the same scenes.
         runtime.Scenes.Register(SceneNames.GameAlias, GameMainScene.Build);
         runtime.Scenes.Register(SceneNames.MapAlias, LevelDesignNewScene.Build);

@@ -164,7 +164,7 @@ public static class StartScene
             float t = Time.unscaledTime - _shownAt;
             if (title is not null) title.anchoredPosition = new Vector2(0f, 260f + TitleBobHeight * MathF.Sin(t * 2.4f));
             if (_opened) return;
-            bool clicked = Input.touchCount > 0 || Input.GetKeyDown(KeyCode.Space) || Input.GetKeyDown(KeyCode.Enter);
+            bool clicked = Input.touchCount > 0 || Input.GetKeyDown(KeyCode.Space) || Controls.GetDown(GameAction.Submit) || Controls.GetDown(GameAction.Pause);
             if (t < TitleSeconds && !clicked) return;
             _opened = true;
             JitWarmUp.WaitForGenericCode(MaxWarmUpWait);

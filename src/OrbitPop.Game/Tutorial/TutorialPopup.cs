@@ -52,6 +52,6 @@ public sealed class TutorialPopup : Behaviour
 
     protected override void Update()
     {
-        if (IsOpen && Input.GetKeyDown(KeyCode.Enter) && mainButton is { } b && b.IsInteractable()) b.onClick.Invoke();
+        if (IsOpen && Controls.GetDown(GameAction.Submit) && mainButton is { } b && b.IsInteractable()) b.onClick.Invoke();
     }
 }

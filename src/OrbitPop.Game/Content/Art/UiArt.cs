@@ -15,10 +15,14 @@ internal static class UiArt
     public static readonly NineSliceInsets FlagInsets = new(96, 0, 96, 0);
     public static readonly NineSliceInsets PillInsets = new(36, 30, 36, 30);
 
+    public const string FocusRingName = "focus_ring";
+    public static readonly NineSliceInsets FocusRingInsets = new(52, 52, 52, 52);
+
     public static IEnumerable<SpriteDef> Defs()
     {
         yield return new SpriteDef("level_button", 112, 112, ctx => LevelButton(ctx.Canvas, Hex("FFB21E"), Hex("FFF8E6"), Hex("8A4A00")));
         yield return new SpriteDef("level_button_locked", 112, 112, ctx => LevelButton(ctx.Canvas, Hex("A7ADC0"), Hex("E3E6EF"), Hex("4C5268")));
+        yield return new SpriteDef(FocusRingName, 128, 128, ctx => FocusRing(ctx.Canvas), FocusRingInsets);
         yield return new SpriteDef("hud_pill", 128, 72, ctx => Pill(ctx.Canvas), PillInsets);
         foreach (var t in Palette.Themes)
         {
@@ -29,6 +33,17 @@ internal static class UiArt
             yield return new SpriteDef("button_rect_" + w, 256, 112, ctx => RectButton(ctx.Canvas, new SKRect(3, 3, 253, 109), 40f, Palette.ThemeMain(t)), RectButtonInsets);
             yield return new SpriteDef("button_square_" + w, 128, 128, ctx => RectButton(ctx.Canvas, new SKRect(3, 3, 125, 125), 30f, Palette.ThemeMain(t)), SquareButtonInsets);
         }
+    }
+
+    /// <summary>The keyboard focus: a warm glow round a golden rounded outline with a white inner line.</summary>
+    private static void FocusRing(SKCanvas c)
+    {
+        var r = new SKRect(14, 14, 114, 114);
+        const float radius = 26f;
+        using (var glow = Blurred(Stroke(Alpha(Hex("FFC21E"), 0.85f), 10f), 4f)) c.DrawRoundRect(r, radius, radius, glow);
+        using (var gold = Stroke(Hex("FFD84A"), 6f)) c.DrawRoundRect(r, radius, radius, gold);
+        using (var ink = Stroke(Hex("8A4A00"), 1.5f)) c.DrawRoundRect(new SKRect(r.Left - 3.5f, r.Top - 3.5f, r.Right + 3.5f, r.Bottom + 3.5f), radius + 3.5f, radius + 3.5f, ink);
+        using (var white = Stroke(White(0.95f), 2f)) c.DrawRoundRect(new SKRect(r.Left + 3f, r.Top + 3f, r.Right - 3f, r.Bottom - 3f), radius - 3f, radius - 3f, white);
     }
 
     private static SKColor Ink(SKColor c) => Shade(c, 0.72f);

@@ -32,12 +32,12 @@ public sealed class MapScrollKeys : Behaviour
         float lowest = -(content.sizeDelta.Y - view);
 
         // Up shows what is above: the content moves down.
-        if (Input.GetKey(KeyCode.Up)) Glide(-arrowSpeed);
-        else if (Input.GetKey(KeyCode.Down)) Glide(arrowSpeed);
+        if (Controls.Get(GameAction.NavigateUp)) Glide(-arrowSpeed);
+        else if (Controls.Get(GameAction.NavigateDown)) Glide(arrowSpeed);
 
         float y = content.anchoredPosition.Y;
-        if (Input.GetKeyDown(KeyCode.PageUp)) JumpTo(content, Math.Clamp(y - view * pageShare, lowest, 0f));
-        else if (Input.GetKeyDown(KeyCode.PageDown)) JumpTo(content, Math.Clamp(y + view * pageShare, lowest, 0f));
+        if (Input.GetKeyDown(KeyCode.PageUp) || Input.GetButtonDown(PadButton.LeftTrigger)) JumpTo(content, Math.Clamp(y - view * pageShare, lowest, 0f));
+        else if (Input.GetKeyDown(KeyCode.PageDown) || Input.GetButtonDown(PadButton.RightTrigger)) JumpTo(content, Math.Clamp(y + view * pageShare, lowest, 0f));
         else if (Input.GetKeyDown(KeyCode.Home)) JumpTo(content, 0f);
         else if (Input.GetKeyDown(KeyCode.End)) JumpTo(content, lowest);
     }
