@@ -6,8 +6,9 @@ using OrbitPop.Game.Core;
 namespace OrbitPop.Game.Bubble;
 
 /// <summary>
-/// Reads the text of a staggered hex level map (Tiled XML with CSV data) into the centre's block
-/// of cells. Only a few pieces of the text are looked at; the XML is not parsed.
+/// Reads the text of a staggered hex level map (Tiled XML with CSV data, or one of Tiled's Base64
+/// layer formats) into the centre's block of cells. Only a few pieces of the text are looked at;
+/// the XML is not parsed.
 /// </summary>
 public static class LevelMapReader
 {
@@ -163,7 +164,7 @@ public static class LevelMapReader
     {
         int start = text.IndexOf(DataStart, StringComparison.Ordinal);
         if (start < 0)
-            throw new LevelMapException("messed up level file, no csv data");
+            return TiledLayerData.ReadRows(text, width, height);
         start += DataStart.Length;
 
         // Only the data block counts: a short map must read as a wrong height,
@@ -186,6 +187,8 @@ public static class LevelMapReader
             rows[r] = lines[r].Split(',', StringSplitOptions.RemoveEmptyEntries);
             if (rows[r].Length != width)
                 throw new LevelMapException($"messed up level file, wrong width @ {r}, {rows[r].Length} != {width}");
+            for (int c = 0; c < width; c++)
+                rows[r][c] = TiledLayerData.WithoutFlags(rows[r][c]);
         }
         return rows;
     }

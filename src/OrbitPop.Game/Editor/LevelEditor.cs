@@ -178,6 +178,7 @@ public sealed class LevelEditor : Behaviour
             var dir = Path.GetDirectoryName(Path.GetFullPath(SavePath));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             AtomicFile.WriteAllBytes(SavePath, new System.Text.UTF8Encoding(false).GetBytes(Draft.ToMapText()));
+            Level.TiledTileset.WriteBeside(SavePath); // so the map opens in Tiled with its bubbles
             Say("Saved to " + ShortText.Of(SavePath, 60));
             return true;
         }

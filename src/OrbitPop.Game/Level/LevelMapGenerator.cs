@@ -34,6 +34,7 @@ public static partial class LevelMapGenerator
         var utf8 = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false);
         for (int level = 1; level <= LevelCount; level++)
             File.WriteAllText(Path.Combine(resourcesFolder, RelativeFilePath(level)), GenerateMapText(level), utf8);
+        TiledTileset.WriteBeside(Path.Combine(folder, "1.txt"));
         return LevelCount;
     }
 
