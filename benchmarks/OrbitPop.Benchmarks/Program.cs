@@ -10,6 +10,7 @@ public static class Program
         // prints every slow frame with its phases, to find what a slow frame spends its time on.
         // "update-vs-aether": the update-against-Aether iterations in this process, for a quick figure.
         // "allocation-types": the update-against-Aether iterations, naming by type what they still allocate (Linux).
+        // "analytics": bursts of 50 analytics events recorded on this thread, for a quick figure.
         // "power-up-hud": play frames with and without the power-ups, in this process, for a quick figure.
         switch (args)
         {
@@ -24,6 +25,9 @@ public static class Program
                 return;
             case ["power-up-hud", ..]:
                 PowerUpHudBenchmark.RunHere(runs: 3);
+                return;
+            case ["analytics", ..]:
+                AnalyticsRecordBenchmark.RunHere();
                 return;
             case ["trace-autoplay", ..]:
                 AutoplayBenchmark.Trace(runs: 5, slowMs: 3);

@@ -23,6 +23,7 @@ public sealed class JsonLinesFile<T> : IDisposable
     private readonly Thread _thread;
     private long _queued, _done;
     private int _pending;
+    private int _signalled;
     private volatile bool _stopping;
     private bool _failureLogged, _overflowLogged;
 
@@ -52,7 +53,8 @@ public sealed class JsonLinesFile<T> : IDisposable
         }
         Interlocked.Increment(ref _queued);
         _queue.Enqueue(item);
-        _wake.Release();
+        // Wake the writer only when it may be asleep: a wake-up per line would cost the game thread a system call each.
+        if (Interlocked.Exchange(ref _signalled, 1) == 0) _wake.Release();
     }
 
     /// <summary>Blocks until every line queued before the call is on disk (or dropped), at most <paramref name="timeout"/>.</summary>
@@ -78,6 +80,8 @@ public sealed class JsonLinesFile<T> : IDisposable
         while (true)
         {
             _wake.Wait();
+            // Cleared before draining: a line queued from here on wakes the writer again.
+            Volatile.Write(ref _signalled, 0);
             if (_stopping && _queue.IsEmpty) return;
             long count = 0;
             buffer.Clear();
@@ -123,6 +127,7 @@ public sealed class JsonLinesFile<T> : IDisposable
         Flush();
         _stopping = true;
         _wake.Release();
+        Interlocked.Exchange(ref _signalled, 1);
         _thread.Join(TimeSpan.FromSeconds(2));
     }
 }
