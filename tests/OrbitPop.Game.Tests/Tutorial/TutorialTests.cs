@@ -28,6 +28,8 @@ public sealed class TutorialTests : IDisposable
     public void Dispose()
     {
         Time.timeScale = 1f;
+        RevolvingShooter.BubbleToShoot = null;
+        GuideLine.CurrentColor = default;
         _host.Dispose();
         RevolvingCamera.ResetStatics();
         GameStatics.Reset();
@@ -111,6 +113,38 @@ public sealed class TutorialTests : IDisposable
         Assert.Equal(0, _reloads);
         _host.RunFor(0.3f);
         Assert.Equal(1, _reloads);
+    }
+
+    [Fact]
+    public void Aiming_at_the_shots_colour_freezes_the_game_until_the_release_then_the_guide_says_to_pop_the_rest()
+    {
+        var (handler, _) = Build(1);
+        Actions.TransitionFinished.Raise();
+        _host.Step();
+        handler.popupOpener!.mainButton!.onClick.Invoke();
+        _host.RunFor(3f);
+        RevolvingCamera.IsUserPressing = true;
+        _host.RunFor(0.5f);
+        RevolvingShooter.BubbleToShoot = Feedback.FeedbackFixture.MakeBubble(BubbleKind.Kinds.Blue);
+        GuideLine.CurrentColor = BubbleKind.ColorOf(BubbleKind.Kinds.Green);
+        _host.RunFor(0.5f);
+        Assert.Equal("aim", handler.Step);
+        GuideLine.CurrentColor = BubbleKind.ColorOf(BubbleKind.Kinds.Blue);
+        _host.RunFor(1f);
+        Assert.Equal(TutorialHandler.ReleaseText, Helper(handler));
+        Assert.Equal(0f, Time.timeScale);
+        _host.RunFor(5f);                          // frozen while the finger stays down
+        Assert.Equal("release", handler.Step);
+
+        RevolvingCamera.IsUserPressing = false;
+        _host.Step();
+        Assert.Equal(1f, Time.timeScale);
+        _host.RunFor(0.7f);
+        Assert.Equal(TutorialHandler.PopRemainingText, Helper(handler));
+        _host.RunFor(4f);
+        Assert.Equal("done", handler.Step);
+        Assert.False(handler.isTutorial1Failed);
+        Assert.Equal(0, _reloads);
     }
 
     [Fact]
