@@ -22,6 +22,9 @@ public sealed class LevelCompletePanelOpener : Behaviour
 
     public Popup? popup;
 
+    /// <summary>The score has finished counting up (the older next and try-again handlers wait for it).</summary>
+    public bool IsCountUpFinished { get; private set; } = true;
+
     public void OpenPanel(int levelNumber, int achievedStars, int score, string rewardText, string streakText)
     {
         if (popup is null)
@@ -35,12 +38,14 @@ public sealed class LevelCompletePanelOpener : Behaviour
         if (PanelParts.Find<Label>(panel, ScoreTextName) is { } scoreText)
         {
             scoreText.text = "0";
+            IsCountUpFinished = false;
             float shown = 0f;
             Tweens.To(() => shown, v =>
             {
                 shown = v;
                 scoreText.text = ((int)v).ToString(CultureInfo.InvariantCulture);
-            }, score, ScoreCountDuration).SetEase(Ease.Linear).SetUpdate(true).SetTarget(scoreText);
+            }, score, ScoreCountDuration).SetEase(Ease.Linear).SetUpdate(true).SetTarget(scoreText)
+                .OnComplete(() => IsCountUpFinished = true).OnKill(() => IsCountUpFinished = true);
         }
 
         if (PanelParts.Find<Label>(panel, RewardTextName) is { } reward) reward.text = rewardText;
