@@ -84,6 +84,16 @@ public sealed class HeadlessHost : IDisposable
         return KeyUp(key).Step();
     }
 
+    public HeadlessHost PadDown(PadButton button) { Runtime.Input.QueuePadDown(button); return this; }
+    public HeadlessHost PadUp(PadButton button) { Runtime.Input.QueuePadUp(button); return this; }
+
+    /// <summary>Presses and releases a gamepad button over two frames.</summary>
+    public HeadlessHost PressPad(PadButton button)
+    {
+        PadDown(button).Step();
+        return PadUp(button).Step();
+    }
+
     /// <summary>A tap: finger down for one frame, then up.</summary>
     public HeadlessHost Tap(Vector2 screen, int fingerId = 0)
     {

@@ -8,7 +8,7 @@ namespace OrbitPop.Game.Achievement;
 /// The achievements screen, a pop-up on the map: one item per achievement, in the screen's
 /// order each time it opens. Esc presses close; Enter claims the first reward ready.
 /// </summary>
-public sealed class AchievementsScreen : Behaviour
+public sealed class AchievementsScreen : Behaviour, OrbitPop.Game.Map.PopupBackKey.IOwnBackKey
 {
     public Popup? popup;
     public Button? closeButton;

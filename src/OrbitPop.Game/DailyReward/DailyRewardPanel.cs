@@ -8,7 +8,7 @@ namespace OrbitPop.Game.DailyReward;
 /// The daily reward pop-up on the map. A claim opens the gift box and pays the day's coins.
 /// Esc presses close; Enter presses claim (it spends nothing).
 /// </summary>
-public sealed class DailyRewardPanel : Behaviour
+public sealed class DailyRewardPanel : Behaviour, OrbitPop.Game.Map.PopupBackKey.IOwnBackKey
 {
     public Popup? popup;
     public DailyRewardClaimButton? claimButton;

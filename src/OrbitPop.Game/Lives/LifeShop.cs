@@ -8,7 +8,7 @@ namespace OrbitPop.Game.Lives;
 /// close button or by a refill, leaves game time as it was before it opened (a panel under it
 /// may be holding time). Esc presses close; Enter presses the advert refill, never the coin one.
 /// </summary>
-public sealed class LifeShop : Behaviour
+public sealed class LifeShop : Behaviour, OrbitPop.Game.Map.PopupBackKey.IOwnBackKey
 {
     public const string ObjectName = "Life Shop";
     public const string CloseButtonName = Pause.PausePanelButtons.CloseButtonName;

@@ -182,6 +182,7 @@ public static class LevelDesignNewScene
         var keys = viewRect.gameObject.AddComponent<MapScrollKeys>();
         keys.scrollRect = scroll;
         keys.graphicRaycaster = raycaster;
+        viewRect.gameObject.AddComponent<PopupBackKey>();
 
         BuildBottomClouds(viewRect.transform, content);
         BuildTopClouds(viewRect.transform, content);

@@ -8,7 +8,7 @@ namespace OrbitPop.Game.Tutorial;
 /// The tutorial pop-up: a looping animation of the gesture and its caption. Its close and its
 /// main button go on with the tutorial; Esc presses close (through the pause), Enter the main button.
 /// </summary>
-public sealed class TutorialPopup : Behaviour
+public sealed class TutorialPopup : Behaviour, OrbitPop.Game.Map.PopupBackKey.IOwnBackKey
 {
     public const string AimCaption = "Hold to aim, release to shoot!";
     public const string SwapCaption = "Swipe up/down to swap!";
