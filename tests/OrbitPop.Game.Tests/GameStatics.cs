@@ -57,6 +57,7 @@ public static class GameStatics
         OrbitPop.Game.PowerUps.Bot.AutoplayPowerUps.UsePowerUps = true;
         OrbitPop.Game.Online.Analytics.AnalyticsManager.Instance = null;
         OrbitPop.Game.Editor.EditorSession.ResetStatics();
+        OrbitPop.Game.Shooter.LandingPreview.Enabled = false;
         OrbitPop.Game.Editor.LevelCheck.ResetStatics();
         OrbitPop.Game.Scenes.StartScene.SceneOverride = null;
         OrbitPop.Game.Online.Analytics.AnalyticsServices.Reset();

@@ -41,22 +41,39 @@ public partial class Bubble
             Log.Error(StateDidNotSwitchMessage);
             return false;
         }
-        var carrier = receiving.GetCarrier();
+        var records = new List<ConnectionRecord>(MaxConnections);
+        if (!TryFindLandingPlace(receiving, Attachable.transform.position, records, out var carrier, out var place)) return false;
+
+        Attachable.SetCarrier(carrier);
+        SetLocalPositionInGrid(place);
+        CompleteConnections(records);
+        Sleeper?.ActivateColliderWithInactiveLayer();
+        if (Log.IsEnabled(LogLevel.Info)) Log.Info(NeighboursForLog(Attachable) + " / " + NeighboursForLog(receiving));
+        return true;
+    }
+
+    /// <summary>
+    /// The landing rules without the landing: the place a shot at <paramref name="incomerPosition"/>
+    /// that touched <paramref name="receiving"/> would take, or false when it would be refused. With
+    /// <paramref name="records"/> it also lists the links to make; without, it allocates nothing.
+    /// </summary>
+    internal bool TryFindLandingPlace(Attachable receiving, Vector3 incomerPosition, List<ConnectionRecord>? records,
+        [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Attachable? carrier, out Vector3 place)
+    {
+        carrier = receiving.GetCarrier();
+        place = Vector3.Zero;
         if (!receiving.IsReadyAndHasSpareAttachmentPoints() || carrier is null)
         {
             Log.Info(UnavailableMessage);
             return false;
         }
-        if (!receiving.IsIncomerAllowedToAttach(Attachable, out var place, out var suggested, out int indexInReceiving))
+        if (!receiving.IsIncomerAllowedToAttachAt(Attachable, incomerPosition, out place, out var suggested, out int indexInReceiving))
         {
             Log.Info(NotAllowedToAttachMessage);
             return false;
         }
 
-        var records = new List<ConnectionRecord>(MaxConnections)
-        {
-            new(receiving, indexInReceiving, Attachable.GetAttachableIndicesForSuggestedNeighborLocalPositions(suggested)),
-        };
+        records?.Add(new(receiving, indexInReceiving, Attachable.GetAttachableIndicesForSuggestedNeighborLocalPositions(suggested)));
         var world = carrier.GetGlobalPositionFor(place);
         float r = Parameters.BubbleRadius;
         float takenSq = PlaceTakenFactor * r * r;
@@ -101,12 +118,6 @@ public partial class Bubble
         {
             _landingOverlaps.Clear();
         }
-
-        Attachable.SetCarrier(carrier);
-        SetLocalPositionInGrid(place);
-        CompleteConnections(records);
-        Sleeper?.ActivateColliderWithInactiveLayer();
-        if (Log.IsEnabled(LogLevel.Info)) Log.Info(NeighboursForLog(Attachable) + " / " + NeighboursForLog(receiving));
         return true;
     }
 
@@ -209,6 +220,12 @@ public partial class Bubble
     }
 
     internal bool IsColliderEnabled => _circleCollider2D is null || _circleCollider2D.enabled;
+
+    /// <summary>The radius this bubble touches others with in the world (a shrunk shot's is smaller).</summary>
+    internal float ContactRadius => _circleCollider2D?.worldRadius ?? Parameters.BubbleRadius;
+
+    /// <summary>The body's linear damping (1/s), which slows a shot in flight.</summary>
+    internal float LinearDamping => _rigidbody2D?.linearDamping ?? 0f;
 }
 
 public sealed partial class WasShotInFlight

@@ -126,7 +126,13 @@ public sealed class Attachable : Behaviour
     /// <summary>Slot choice for a bubble arriving by collision, measured from where this one physically is.</summary>
     public bool IsIncomerAllowedToAttach(Attachable incomer, out Vector3 acceptedToCarrierLocalPosition,
         out IReadOnlyList<Vector3>? neighborLocalPositionsForIncomer, out int wouldAddToIndex) =>
-        IsOtherAllowedToAttach(incomer, incomer.transform.position, settler: false,
+        IsIncomerAllowedToAttachAt(incomer, incomer.transform.position,
+            out acceptedToCarrierLocalPosition, out neighborLocalPositionsForIncomer, out wouldAddToIndex);
+
+    /// <summary>The same slot choice for an incomer at <paramref name="incomerPosition"/> (a shot still to come, for one).</summary>
+    public bool IsIncomerAllowedToAttachAt(Attachable incomer, Vector3 incomerPosition, out Vector3 acceptedToCarrierLocalPosition,
+        out IReadOnlyList<Vector3>? neighborLocalPositionsForIncomer, out int wouldAddToIndex) =>
+        IsOtherAllowedToAttach(incomer, incomerPosition, settler: false,
             out acceptedToCarrierLocalPosition, out neighborLocalPositionsForIncomer, out wouldAddToIndex);
 
     /// <summary>Slot choice for a bubble that will settle at a world position, measured on this one's grid place.</summary>
@@ -144,8 +150,12 @@ public sealed class Attachable : Behaviour
         AttachmentPoint? best = null;
         var bestWorld = Vector3.Zero;
         float bestSq = float.PositiveInfinity;
-        foreach (var s in _attachmentPoints.GetAvailableAttachmentPoints())
+        // An index walk: the landing preview asks this every frame, and an iterator would allocate.
+        var points = _attachmentPoints.All;
+        for (int i = 0; i < points.Count; i++)
         {
+            var s = points[i];
+            if (!s.IsEmpty()) continue;
             var w = settler
                 ? carrier.transform.TransformPoint(LocalAnchorPosition + s.LocalPosition)
                 : transform.position + Vector3.Transform(s.LocalPosition, carrier.transform.rotation);

@@ -37,6 +37,9 @@ public sealed class AttachmentPoints
         return false;
     }
 
+    /// <summary>Every slot, taken or free, for index walks that must not allocate.</summary>
+    public IReadOnlyList<AttachmentPoint> All => _allAttachmentPoints;
+
     public IEnumerable<AttachmentPoint> GetAvailableAttachmentPoints()
     {
         foreach (var p in _allAttachmentPoints)

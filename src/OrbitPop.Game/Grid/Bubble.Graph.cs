@@ -32,10 +32,11 @@ public partial class Bubble
     // ---- linking ----
 
     /// <summary>Asks <paramref name="other"/> for a slot for this bubble settling at the given world position; records the answer.</summary>
-    public bool OverlappingAttachableAcceptsThis(Attachable other, Vector3 globalAcceptedPosition, List<ConnectionRecord> records)
+    public bool OverlappingAttachableAcceptsThis(Attachable other, Vector3 globalAcceptedPosition, List<ConnectionRecord>? records)
     {
         if (!other.IsSettlerAllowedToAttach(Attachable, globalAcceptedPosition, out _, out var suggested, out var wouldAddToIndex))
             return false;
+        if (records is null) return true;
         foreach (var r in records)
             if (ReferenceEquals(r.Other, other))
             {

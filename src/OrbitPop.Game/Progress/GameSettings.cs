@@ -26,6 +26,15 @@ public static class GameSettings
         set => PlayerPrefs.SetInt(AnalyticsKey, value ? 1 : 0);
     }
 
+    /// <summary>Key of the landing preview: 1 shows a faint ghost where the aimed shot would land; 0 (default) shows none.</summary>
+    public const string LandingPreviewKey = "LandingPreview";
+
+    public static bool LandingPreview
+    {
+        get => PlayerPrefs.GetInt(LandingPreviewKey, 0) != 0;
+        set => PlayerPrefs.SetInt(LandingPreviewKey, value ? 1 : 0);
+    }
+
     public static bool Ads
     {
         get => PlayerPrefs.GetInt(AdsKey, 1) != 0;

@@ -37,6 +37,22 @@ public static class GameMainShooterWiring
     public const int AutoShootMaxBubbleCount = 30;
 
     /// <summary>What <see cref="Add"/> made.</summary>
+    // The ghost of the landing place, off unless the player turned it on.
+    private static void AddLandingPreview(GameObject lineObject, RevolvingShooter shooter)
+    {
+        LandingPreview.Enabled = OrbitPop.Game.Progress.GameSettings.LandingPreview;
+        var ghostObject = new GameObject("Landing Preview Ghost");
+        ghostObject.transform.localScale = new Vector3(2f * OrbitPop.Game.Core.Parameters.BubbleRadius, 2f * OrbitPop.Game.Core.Parameters.BubbleRadius, 1f);
+        var ghost = ghostObject.AddComponent<SpriteRenderer>();
+        ghost.sortingOrder = LandingPreview.GhostSortingOrder;
+        ghost.keepUpright = true;
+        ghost.enabled = false;
+        var preview = lineObject.AddComponent<LandingPreview>();
+        preview.shooter = shooter;
+        preview.ghost = ghost;
+        preview.spriteOf = kind => OrbitPop.Game.Content.GameSprites.Get(BubblePrefabs.SpriteNameOf(kind));
+    }
+
     public sealed record Rig(GameObject Pivot, RevolvingShooter Shooter, ShooterBubbleAnimationsHandler Animations, GuideLine GuideLine);
 
     /// <summary>
@@ -112,6 +128,7 @@ public static class GameMainShooterWiring
         halo.sortingOrder = GuideLineSortingOrder - 1;
         halo.enabled = false;
         guideLine.halo = halo;
+        AddLandingPreview(lineObject, shooter);
 
         shooterObject.SetActive(true);
         return new Rig(pivot, shooter, animations, guideLine);
