@@ -12,6 +12,7 @@ public static class Program
         // "allocation-types": the update-against-Aether iterations, naming by type what they still allocate (Linux).
         // "analytics": bursts of 50 analytics events recorded on this thread, for a quick figure.
         // "power-up-hud": play frames with and without the power-ups, in this process, for a quick figure.
+        // "progress-frame": play frames with and without the daily reward clock, achievements and tutorial pieces, likewise.
         switch (args)
         {
             case ["trace-show", ..]:
@@ -25,6 +26,9 @@ public static class Program
                 return;
             case ["power-up-hud", ..]:
                 PowerUpHudBenchmark.RunHere(runs: 3);
+                return;
+            case ["progress-frame", ..]:
+                ProgressFrameBenchmark.RunHere(runs: 3);
                 return;
             case ["analytics", ..]:
                 AnalyticsRecordBenchmark.RunHere();
