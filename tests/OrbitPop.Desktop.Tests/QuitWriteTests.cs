@@ -52,7 +52,9 @@ public sealed class QuitWriteTests : IDisposable
         var until = DateTime.UtcNow.AddSeconds(60);
         while (!File.Exists(SaveFile) && !game.HasExited && DateTime.UtcNow < until) Thread.Sleep(20);
         Assert.True(File.Exists(SaveFile), game.Err);
-        Thread.Sleep(1500);
+        // The file comes before the sprites are drawn and the level is built: on a busy machine the
+        // bot needs a few seconds to earn its first coins.
+        Thread.Sleep(4000);
 
         game.Signal(signal);
         var (code, _, err) = game.WaitForExit();
