@@ -452,6 +452,11 @@ public static class LevelDesignNewScene
         handler.mapMovement = movement;
         handler.levelStartPanelOpener = panels;
         handler.graphicRaycaster = raycaster;
+        // Its own click under the tap every button makes, as the map starts its long scroll.
+        var sound = rt.gameObject.AddComponent<AudioSource>();
+        sound.outputGroup = Runtime.Current.Audio.Mixer.sfx;
+        sound.clip = OrbitPop.Game.Content.Audio.GameClips.Click;
+        handler.audioSource = sound;
         button.onClick.AddListener(handler.OnButtonPressed);
         var hide = rt.gameObject.AddComponent<DisappearWhileScrollHandler>();
         hide.scroll = scroll;

@@ -79,3 +79,57 @@ public class MapSkyTests : IDisposable
             Assert.Equal(e, a, 3);
     }
 }
+
+public class MapTapSoundTests : IDisposable
+{
+    private readonly HeadlessHost _host = new(seed: 3);
+    private readonly string _data;
+
+    public MapTapSoundTests()
+    {
+        GameStatics.Reset();
+        _data = GameStatics.UseFreshDataFolder("map-taps");
+        SceneCatalog.RegisterAll(_host.Runtime);
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        GameStatics.DropDataFolder(_data);
+    }
+
+    private Vector2 Middle(GameObject go)
+    {
+        Span<Vector2> c = stackalloc Vector2[4];
+        go.GetComponent<Image>()!.GetScreenCorners(c);
+        return (c[0] + c[2]) / 2;
+    }
+
+    private string[] Started() => ((NullAudioBackend)_host.Runtime.Audio.Backend).Started.Select(s => s.ClipName).ToArray();
+
+    [Fact]
+    public void Pressing_the_current_level_button_and_a_level_button_on_the_map_each_taps()
+    {
+        LoadedData.Data = new SaveData { maxLevel = 8, currentLevel = 8 };
+        _host.LoadScene(SceneNames.Start).Step(2);
+        // The tap is ready before the tunes are; wait for it as a player's first second would.
+        Assert.True(SpinWait.SpinUntil(() => OrbitPop.Game.Content.Audio.GameClips.AllReady, 60000));
+        Assert.True(_host.RunUntil(() => MapMovement.Instance is not null && SceneLoadManager.Instance is { IsTransitioning: false }, maxSeconds: 20f));
+        _host.RunFor(2f);
+        foreach (var p in GameObject.FindObjectsOfType<Popup>()) if (p.IsOpen) p.Close(); // a first-day reward, if shown
+        _host.RunFor(1f);
+
+        int before = Started().Count(n => n == "button tap");
+        _host.Tap(Middle(GameObject.Find("Current Level Button")!)).Step(2);
+        Assert.Equal(before + 1, Started().Count(n => n == "button tap"));
+        Assert.Contains("click", Started()); // its own sound as the map scrolls past level 4
+        _host.RunFor(2f);
+        LevelStartPanelOpener.Instance!.CurrentPopup!.Close();
+        _host.RunFor(1f);
+
+        var face = MapMovement.Instance!.ButtonOf(7)!.transform.Find(LevelButtonsNewDataSetter.UnlockedName)!.Find(LevelButtonsNewDataSetter.ButtonName)!.gameObject;
+        _host.Tap(Middle(face)).Step(2);
+        Assert.Equal(before + 2, Started().Count(n => n == "button tap"));
+        Assert.Equal(7, LoadedData.Data.currentLevel);
+    }
+}
