@@ -23,12 +23,13 @@ public static class AccountMapWiring
     private const float WideButtonWidth = 640f;
     private const float SmallButtonWidth = 480f, SmallButtonHeight = 120f;
     private const float CloseButtonSize = 130f;
-    private const float LoginHeight = 1080f, AccountHeight = 900f, NotSetUpHeight = 980f, DeleteHeight = 860f, ChoiceHeight = 1200f;
+    private const float LoginHeight = 1080f, AccountHeight = 900f, NotSetUpHeight = 860f, DeleteHeight = 860f, ChoiceHeight = 1200f;
     private const float CardWidth = 380f, CardHeight = 520f;
     private const float CheckSize = 96f;
     private const float SpinnerSize = 220f;
     private const float SpinnerDegreesPerSecond = 300f;
     private const string Theme = "cloud";
+    private const string WarningTheme = "desert";       // the orange buttons: the ones that delete
 
     public const string AccountButtonName = "Account Button";
     public const string LoginPanelName = "Sign In Panel";
@@ -52,7 +53,6 @@ public static class AccountMapWiring
     public const string GuestText = "Keep your progress safe in the cloud and take it to another computer.";
     public const string DeleteText = "This removes your progress on this computer and in the cloud, and your cloud account.\nIt cannot be undone.";
 
-    private static readonly Color Red = ThemeUtility.HexToColor("FF6B7A");
 
     /// <summary>Everything on the map's canvas; the progress choice at start runs from here.</summary>
     public static void AddToMap(Transform canvas, ScrollRect scroll)
@@ -146,7 +146,7 @@ public static class AccountMapWiring
     private static Popup BuildNotSetUpPanel(Transform canvas, Popup deletePanel)
     {
         var (panel, popup) = Titled(NotSetUpPanelName, canvas, NotSetUpHeight, "Cloud Saves");
-        Body(panel, new Vector2(0, 130), new Vector2(760, 460), NotSetUpText);
+        Body(panel, new Vector2(0, 90), new Vector2(760, 420), NotSetUpText);
         AddDeleteAndClose(panel, popup, deletePanel, NotSetUpHeight);
         return popup;
     }
@@ -155,8 +155,7 @@ public static class AccountMapWiring
     {
         var (panel, popup) = Titled(DeletePanelName, canvas, DeleteHeight, "Delete All Data?");
         Body(panel, new Vector2(0, 150), new Vector2(760, 340), DeleteText);
-        var confirm = RectButton(ConfirmDeleteButtonName, panel, new Vector2(-190, -200), Theme, "Delete");
-        if (confirm.gameObject.GetComponent<Image>() is { } image) image.color = Red;
+        var confirm = RectButton(ConfirmDeleteButtonName, panel, new Vector2(-190, -200), WarningTheme, "Delete");
         confirm.onClick.AddListener(() =>
         {
             popup.Close();
@@ -169,8 +168,7 @@ public static class AccountMapWiring
 
     private static void AddDeleteAndClose(Transform panel, Popup popup, Popup deletePanel, float height)
     {
-        var delete = RectButton(DeleteButtonName, panel, new Vector2(0, -height / 2 + 130), Theme, "Delete All Data", SmallButtonWidth, SmallButtonHeight);
-        if (delete.gameObject.GetComponent<Image>() is { } image) image.color = Red;
+        var delete = RectButton(DeleteButtonName, panel, new Vector2(0, -height / 2 + 130), WarningTheme, "Delete All Data", SmallButtonWidth, SmallButtonHeight);
         delete.onClick.AddListener(() =>
         {
             popup.Close();

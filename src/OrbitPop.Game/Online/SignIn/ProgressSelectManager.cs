@@ -1,6 +1,7 @@
 using System.Collections;
 using OrbitPop.Engine;
 using OrbitPop.Game.Core;
+using OrbitPop.Game.Map;
 using OrbitPop.Game.Progress;
 
 namespace OrbitPop.Game.Online.SignIn;
@@ -31,7 +32,13 @@ public sealed class ProgressSelectManager : Behaviour
         ProgressSelectPanelOpener ??= GetComponent<ProgressSelectPanelOpener>();
     }
 
-    protected override void OnEnable() => Actions.CloudWriteRefused.Subscribe(OnWriteRefused);
+    protected override void OnEnable()
+    {
+        Actions.CloudWriteRefused.Subscribe(OnWriteRefused);
+        // The map's canvas is kept for the run: each time it shows again a choice left pending (a
+        // refused upload after a level, say) is offered.
+        StartRoutine(OfferIfPending());
+    }
 
     protected override void OnDisable() => Actions.CloudWriteRefused.Unsubscribe(OnWriteRefused);
 
@@ -40,7 +47,7 @@ public sealed class ProgressSelectManager : Behaviour
         if (ReferenceEquals(Instance, this)) Instance = null;
     }
 
-    protected override void Start()
+    private IEnumerator OfferIfPending()
     {
         if (PlayerPrefs.HasKey(SaveSystem.SyncedWithCloudKey)) _isSyncedWithCloud = PlayerPrefs.GetInt(SaveSystem.SyncedWithCloudKey, 1);
         else
@@ -49,13 +56,17 @@ public sealed class ProgressSelectManager : Behaviour
             PlayerPrefs.SetInt(SaveSystem.SyncedWithCloudKey, 1);
             PlayerPrefs.Save();
         }
-        if (_isSyncedWithCloud == 0 && CloudServices.Backend.CurrentUser is not null) Offer();
+        if (_isSyncedWithCloud != 0 || CloudServices.Backend.CurrentUser is null) yield break;
+        // A pop-up stops game time, which would hold the transition that is still bringing the map in.
+        while (SceneLoadManager.Instance is { IsAlive: true, IsTransitioning: true }) yield return null;
+        if (ProgressSelectPanelOpener?.Current is { IsAlive: true, IsOpen: true }) yield break;
+        Offer();
     }
 
     // The cloud copy is newer than what this device last saw: read it and let the player choose.
     private void OnWriteRefused()
     {
-        if (CloudServices.Backend.CurrentUser is not null) Offer();
+        if (isActiveAndEnabled) StartRoutine(OfferIfPending());
     }
 
     private static void Offer()
