@@ -5,7 +5,7 @@ using OrbitPop.Game.Scenes;
 
 namespace OrbitPop.Game.Tests.Map;
 
-/// <summary>The map's settings button and the settings pop-up it opens, on the real map scene.</summary>
+/// <summary>The map's settings and account buttons and the pop-ups they open, on the real map scene.</summary>
 public sealed class MapSettingsTests : IDisposable
 {
     private readonly string _root;
@@ -60,5 +60,17 @@ public sealed class MapSettingsTests : IDisposable
         Assert.False(GameSettings.ColorSymbols);
         Assert.NotNull(PanelParts.Find<Slider>(Panel.transform, SettingsControls.MusicSliderName));
         Assert.NotNull(PanelParts.Find<Slider>(Panel.transform, SettingsControls.EffectsSliderName));
+    }
+
+    [Fact]
+    public void WithNoServerTheAccountButtonOpensThePanelThatSaysHowToSetUpCloudSaves()
+    {
+        foreach (var open in GameObject.FindObjectsOfType<Popup>().Where(p => p.IsOpen)) open.Close();
+        _host.RunFor(1f);
+        var button = GameObject.Find(AccountMapWiring.AccountButtonName)!.GetComponent<RectTransform>()!;
+        _host.Tap(button.GetScreenRect().center);
+        Popup Named(string name) => GameObject.FindObjectsOfType<Popup>(includeInactive: true).Single(p => p.name == name);
+        Assert.True(Named(AccountMapWiring.NotSetUpPanelName).IsOpen);
+        Assert.False(Named(AccountMapWiring.LoginPanelName).IsOpen);
     }
 }
