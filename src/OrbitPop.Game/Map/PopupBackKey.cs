@@ -15,7 +15,7 @@ public sealed class PopupBackKey : Behaviour
 
     protected override void Update()
     {
-        if (!Controls.GetDown(GameAction.Back)) return;
+        if (!Controls.GetDown(GameAction.Back) || OrbitPop.Game.Rebinding.ControlsScreen.IsListening) return;
         Popup? front = null;
         foreach (var p in FindObjectsOfType<Popup>())
             if (p.IsOpen && (front is null || p.transform.GetSiblingIndex() > front.transform.GetSiblingIndex())) front = p;

@@ -94,7 +94,10 @@ public static class SettingsControls
         EffectsRow(panel, new Vector2(0, 140));
         ColorSymbolsRow(panel, new Vector2(0, -10));
         SaveFileRow(panel, new Vector2(0, -180), theme);
-        var done = RectButton("Done Button", panel, new Vector2(0, -380), theme, "Done");
+        var controls = ControlsPanel.Build(canvas, theme);
+        var rebind = RectButton(ControlsPanel.ControlsButtonName, panel, new Vector2(-SaveButtonWidth / 2 - 20, -380), theme, "Controls", SaveButtonWidth);
+        rebind.onClick.AddListener(controls.Open);
+        var done = RectButton("Done Button", panel, new Vector2(SaveButtonWidth / 2 + 20, -380), theme, "Done", SaveButtonWidth);
         done.onClick.AddListener(popup.Close);
         var close = CircleButton(PausePanelButtons.CloseButtonName, panel, new Vector2(PanelWidthOf(panel) / 2 - 60, SettingsPanelHeight / 2 - 40), theme, "icon_cancel", CloseButtonSize);
         close.onClick.AddListener(popup.Close);

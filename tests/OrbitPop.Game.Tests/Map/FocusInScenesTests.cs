@@ -111,4 +111,58 @@ public sealed class FocusInScenesTests : IDisposable
         Press(d, GameAction.NavigateLeft);
         Assert.True(slider.value < before || before == slider.minValue);
     }
+
+    [Fact]
+    public void The_controls_screen_rebinds_by_keyboard_refuses_a_clash_with_its_reason_and_keeps_the_binding()
+    {
+        const Device d = Device.Keyboard;
+        _host.LoadScene(SceneNames.Map);
+        _host.RunFor(1.5f);
+        Assert.True(TabTo(d, f => f.name == "Settings Button"));
+        Press(d, GameAction.Submit);
+        _host.RunFor(0.6f);
+        Assert.True(TabTo(d, f => f.name == ControlsPanel.ControlsButtonName));
+        Press(d, GameAction.Submit);
+        _host.RunFor(0.6f);
+        Assert.Contains(GameObject.FindObjectsOfType<Popup>(), p => p.IsOpen && p.name == ControlsPanel.ControlsPanelName);
+        var message = GameObject.Find(ControlsPanel.MessageName)!.GetComponent<Label>()!;
+
+        Assert.True(TabTo(d, f => f.name == ControlsPanel.KeyButtonName(GameAction.Aim)));
+        Press(d, GameAction.Submit);
+        Assert.Equal(Rebinding.ControlsScreen.ListeningText, GameObject.Find(ControlsPanel.KeyButtonName(GameAction.Aim))!.GetComponentInChildren<Label>()!.text);
+        _host.PressKey(KeyCode.F).Step(2);
+        Assert.Equal("Aim and fire saved.", message.text);
+        Assert.Equal(KeyCode.F, Controls.Bindings.Key(GameAction.Aim));
+
+        Assert.True(TabTo(d, f => f.name == ControlsPanel.KeyButtonName(GameAction.SwapUp)));
+        Press(d, GameAction.Submit);
+        _host.PressKey(KeyCode.F).Step(2);
+        Assert.Equal("F is already used for Aim and fire.", message.text);
+        Assert.Equal(KeyCode.Up, Controls.Bindings.Key(GameAction.SwapUp));
+
+        PlayerPrefs.Reload();
+        Controls.Reset();
+        Assert.Equal(KeyCode.F, Controls.Bindings.Key(GameAction.Aim));
+        Assert.Equal(KeyCode.Up, Controls.Bindings.Key(GameAction.SwapUp));
+    }
+
+    [Fact]
+    public void While_listening_Esc_becomes_the_binding_and_the_pop_up_stays_open()
+    {
+        _host.LoadScene(SceneNames.Map);
+        _host.RunFor(1.5f);
+        var screen = GameObject.FindObjectsOfType<Rebinding.ControlsScreen>(includeInactive: true).Single();
+        var popup = screen.GetComponent<Popup>()!;
+        popup.Open();
+        _host.RunFor(0.6f);
+        screen.Listen(GameAction.Pause, pad: false);
+        _host.Step();
+        _host.PressKey(KeyCode.P).Step();
+        Assert.Equal(KeyCode.P, Controls.Bindings.Key(GameAction.Pause));
+        screen.Listen(GameAction.Pause, pad: false);
+        _host.Step();
+        _host.PressKey(KeyCode.Escape).Step();
+        Assert.Equal(KeyCode.Escape, Controls.Bindings.Key(GameAction.Pause));
+        Assert.True(popup.IsOpen);
+    }
 }
