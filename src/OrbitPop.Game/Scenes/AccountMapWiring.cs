@@ -23,7 +23,7 @@ public static class AccountMapWiring
     private const float WideButtonWidth = 640f;
     private const float SmallButtonWidth = 480f, SmallButtonHeight = 120f;
     private const float CloseButtonSize = 130f;
-    private const float LoginHeight = 1080f, AccountHeight = 900f, NotSetUpHeight = 860f, DeleteHeight = 860f, ChoiceHeight = 1200f;
+    private const float LoginHeight = 800f, ProviderRowHeight = 180f, AccountHeight = 900f, NotSetUpHeight = 860f, DeleteHeight = 860f, ChoiceHeight = 1200f;
     private const float CardWidth = 380f, CardHeight = 520f;
     private const float CheckSize = 96f;
     private const float SpinnerSize = 220f;
@@ -91,9 +91,11 @@ public static class AccountMapWiring
 
     private static Popup BuildLoginPanel(Transform canvas, Popup deletePanel)
     {
-        var (panel, popup) = Titled(LoginPanelName, canvas, LoginHeight, "Sign In");
-        Body(panel, new Vector2(0, 280), new Vector2(760, 200), GuestText);
-        float y = 90;
+        // One row more for each provider the server is set up for.
+        float height = LoginHeight + ProviderRowHeight * SignInProviders.Configured.Count;
+        var (panel, popup) = Titled(LoginPanelName, canvas, height, "Sign In");
+        Body(panel, new Vector2(0, height / 2 - 260), new Vector2(760, 200), GuestText);
+        float y = height / 2 - 450;
         foreach (var provider in SignInProviders.Configured)
         {
             var name = provider == Provider.Apple ? AppleButtonName : FacebookButtonName;
@@ -102,11 +104,11 @@ public static class AccountMapWiring
             button.gameObject.AddComponent<DisableIfOtherProviderActive>().thisProvider = provider;
             var chosen = provider;
             button.onClick.AddListener(() => SignInProviders.SignIn?.Invoke(chosen));
-            y -= 180;
+            y -= ProviderRowHeight;
         }
         var guest = RectButton(GuestButtonName, panel, new Vector2(0, y), Theme, "Play As Guest", WideButtonWidth);
         guest.onClick.AddListener(() => SignInAsGuest(popup));
-        AddDeleteAndClose(panel, popup, deletePanel, LoginHeight);
+        AddDeleteAndClose(panel, popup, deletePanel, height);
         return popup;
     }
 
