@@ -95,6 +95,29 @@ internal sealed class GameProcess : IDisposable
 
     public bool HasExited => _process.HasExited;
 
+    /// <summary>
+    /// CPU seconds the game (not the <c>env</c> in front of it, which it replaces) has used so far,
+    /// from <c>/proc</c>; null where there is none. A measure of how far a headless run has got
+    /// that a busy machine does not stretch, unlike the wall clock.
+    /// </summary>
+    public double? CpuSeconds()
+    {
+        try
+        {
+            var stat = File.ReadAllText($"/proc/{_process.Id}/stat");
+            // The fields after the command name, which is in brackets and may hold spaces.
+            var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+            long ticks = long.Parse(fields[11], System.Globalization.CultureInfo.InvariantCulture)
+                       + long.Parse(fields[12], System.Globalization.CultureInfo.InvariantCulture);
+            return ticks / (double)ClockTicksPerSecond;
+        }
+        catch (IOException) { return null; }
+        catch (UnauthorizedAccessException) { return null; }
+    }
+
+    // USER_HZ: 100 on every Linux the game supports.
+    private const int ClockTicksPerSecond = 100;
+
     /// <summary>Sends a POSIX signal, as <c>kill -s</c> would.</summary>
     public void Signal(int signal)
     {

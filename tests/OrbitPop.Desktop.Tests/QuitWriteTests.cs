@@ -18,6 +18,9 @@ public sealed class QuitWriteTests : IDisposable
     public void Dispose() => GameProcess.Drop(_root);
 
     // Level 3 with the bot pays coins in play (bubbles that leave through the bottom) without a save of their own.
+    // CPU time by which a headless run is well past its first coins (about 1.5 s covers 2400 frames with the start-up).
+    private const double CoinsCpuSeconds = 3.0;
+
     private string[] Args(int frames) =>
         ["--headless", "--autoplay", "--level", "3", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
          "--data-dir", DataDir, "--report", ReportPath];
@@ -52,9 +55,12 @@ public sealed class QuitWriteTests : IDisposable
         var until = DateTime.UtcNow.AddSeconds(60);
         while (!File.Exists(SaveFile) && !game.HasExited && DateTime.UtcNow < until) Thread.Sleep(20);
         Assert.True(File.Exists(SaveFile), game.Err);
-        // The file comes before the sprites are drawn and the level is built: on a busy machine the
-        // bot needs a few seconds to earn its first coins.
-        Thread.Sleep(4000);
+        // The file comes before the sprites are drawn and the level is built. The bot's first coins
+        // come a few hundred frames in: wait on the game's own work, not the wall clock, which a
+        // busy machine stretches past any fixed pause.
+        while (!game.HasExited && game.CpuSeconds() is { } used && used < CoinsCpuSeconds && DateTime.UtcNow < until) Thread.Sleep(20);
+        if (game.CpuSeconds() is null) Thread.Sleep(4000); // no /proc to ask
+        Assert.False(game.HasExited, game.Err);
 
         game.Signal(signal);
         var (code, _, err) = game.WaitForExit();

@@ -88,6 +88,8 @@ public class LevelEditorSceneTests
         Assert.True(editor.IsChecking);           // the game goes on while the check runs
         Assert.Null(editor.CheckText);
         release.SetResult();
+        // The check finishes on a worker, in real time; the host's frames would outrun it on a busy machine.
+        Assert.True(SpinWait.SpinUntil(() => !editor.IsChecking, TimeSpan.FromSeconds(60)), "the check did not finish");
         Assert.True(host.RunUntil(() => editor.CheckText != null, 5f));
         Assert.Equal($"Not won in {LevelCheck.Seeds} tries: this level cannot be won", editor.CheckText);
         Assert.Single(LevelMapReader.Read(checkedText!).Cells);
