@@ -47,12 +47,12 @@ public abstract class DeviceRunTests : IAsyncLifetime
         Parameters.InterstitialAdFrequencyRemoteConfig = 5;
     }
 
-    /// <summary>A new run with the HTTP backend over this device's session file.</summary>
-    protected HeadlessHost NewRun(bool online = true)
+    /// <summary>A new run with the HTTP backend (to the test server unless given another address) over this device's session file.</summary>
+    protected HeadlessHost NewRun(bool online = true, Uri? server = null)
     {
         EndRun();
         Host = new HeadlessHost();
-        if (online) CloudServices.Use(new HttpCloudBackend(Server.BaseAddress, CloudServices.Dispatcher, Path.Combine(Device.Path, HttpCloudBackend.SessionFileName)));
+        if (online) CloudServices.Use(new HttpCloudBackend(server ?? Server.BaseAddress, CloudServices.Dispatcher, Path.Combine(Device.Path, HttpCloudBackend.SessionFileName)));
         return Host;
     }
 

@@ -23,9 +23,9 @@ public sealed class ProgressChoiceTests : DeviceRunTests
     private Transform _canvas = null!;
     private int _restarts;
 
-    private void Start(bool online = true)
+    private void Start(bool online = true, Uri? server = null)
     {
-        var host = NewRun(online);
+        var host = NewRun(online, server);
         host.RegisterScene(SceneNames.Start, _ =>
         {
             // The start scene's answer pump; the rest of it is not needed here.
@@ -176,6 +176,22 @@ public sealed class ProgressChoiceTests : DeviceRunTests
         RunUntil(() => CloudStoreManager.Uploads == 2 && _restarts == 1, "the device record's upload and the restart");
         Assert.Equal(5, (await CloudCopy(uid))!.maxLevel);
         Assert.Equal(1, PlayerPrefs.GetInt(SaveSystem.SyncedWithCloudKey, -1));
+    }
+
+    [Fact]
+    public void AReadThatCannotReachTheServerKeepsTheAccountAndTheChoicePending()
+    {
+        SignIn();
+        PlayerPrefs.SetInt(SaveSystem.SyncedWithCloudKey, 0);
+        // The same account, with the server out of reach (nothing listens on port 1).
+        Start(server: new Uri("http://127.0.0.1:1/"));
+        RunUntil(() => Log.Errors.Any(e => e.StartsWith("Could not read the cloud save record", StringComparison.Ordinal)), "the failed read");
+        Host!.Step(2);
+        Assert.NotNull(CloudServices.Backend.CurrentUser);
+        Assert.True(File.Exists(Path.Combine(Device.Path, HttpCloudBackend.SessionFileName)));
+        Assert.Equal(0, PlayerPrefs.GetInt(SaveSystem.SyncedWithCloudKey, -1));
+        Assert.False(LoadingSpinnerManager.Instance!.Spinner!.activeSelf);
+        Assert.Null(ProgressPopup);
     }
 
     [Fact]
