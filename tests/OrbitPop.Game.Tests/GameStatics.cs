@@ -16,6 +16,10 @@ public static class GameStatics
 {
     public static void Reset()
     {
+        // A write still queued from the last fixture would land in the next one's data folder.
+        SaveSystem.Flush();
+        SaveSystem.WriteInBackground = false;
+        SaveSystem.WriteContentHook = null;
         Actions.ResetAll();
         Controls.Reset();
         LoadedData.Data = null;
