@@ -22,6 +22,7 @@ public static class GameStatics
         SaveSystem.WriteContentHook = null;
         Actions.ResetAll();
         Controls.Reset();
+        DeveloperKeys.ResetStatics();
         LoadedData.Data = null;
         GameClock.Reset();
         SaveNotice.Reset();
