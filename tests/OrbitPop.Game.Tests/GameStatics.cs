@@ -63,6 +63,10 @@ public static class GameStatics
         OrbitPop.Game.Online.Analytics.AnalyticsManager.Instance = null;
         OrbitPop.Game.Editor.EditorSession.ResetStatics();
         OrbitPop.Game.Shooter.LandingPreview.Enabled = false;
+        // The shot in hand and the aim's colour outlive their scene; the tutorial's guided shot reads both.
+        OrbitPop.Game.Shooter.RevolvingShooter.ResetQueueStatics();
+        OrbitPop.Game.Shooter.GuideLine.IsGuideLineOn = false;
+        OrbitPop.Game.Shooter.GuideLine.CurrentColor = default;
         OrbitPop.Game.Editor.LevelCheck.ResetStatics();
         OrbitPop.Game.Scenes.StartScene.SceneOverride = null;
         OrbitPop.Game.Online.Analytics.AnalyticsServices.Reset();
