@@ -114,19 +114,43 @@ public static partial class LevelMapGenerator
 
     // ---- one level's cells ----
 
+    /// <summary>
+    /// Levels whose first layout the bot could not win in eight tries (tools/LevelCheck): each is
+    /// drawn again from the same plan (size, colours, shape, specials) with the n-th other layout.
+    /// </summary>
+    private static readonly Dictionary<int, int> Redraws = new()
+    {
+        [35] = 1, [89] = 1, [159] = 1, [186] = 1, [255] = 1, [258] = 1, [280] = 1,
+    };
+
+    private const ulong RedrawStride = 1000;
+
+    /// <summary>Levels the bot lost in every try even when redrawn: their walls are left out.</summary>
+    private static readonly HashSet<int> WithoutWalls = [255, 280];
+
+    /// <summary>Lost even without walls: only the specials that help (bomb, rainbow) are kept.</summary>
+    private static readonly HashSet<int> OnlyHelpers = [255];
+
     /// <summary>The kinds of the level's bubble cells, keyed by place relative to the centre.</summary>
     private static Dictionary<Hex, K> GenerateCells(int level)
     {
         if (level < 1 || level > LevelCount)
             throw new ArgumentOutOfRangeException(nameof(level), level, $"levels run from 1 to {LevelCount}");
         var plan = _plans.Value[level];
-        var rng = new Rng(LevelSeed ^ ((ulong)level * 0x9E3779B97F4A7C15UL));
+        ulong draw = (ulong)level + RedrawStride * (ulong)(Redraws.TryGetValue(level, out var redraw) ? redraw : 0);
+        var rng = new Rng(LevelSeed ^ (draw * 0x9E3779B97F4A7C15UL));
 
         var recipe = DrawShapeRecipe(plan.Shape, ref rng);
         var places = FitShape(recipe, plan.TargetBubbles);
         var cells = ColorInClumps(places, plan.Colors, plan.Clumpiness, ref rng);
         foreach (var (kind, count) in plan.Specials)
+        {
+            if (WithoutWalls.Contains(level) && kind is K.Gray or K.Chained or K.Flower)
+                continue;
+            if (OnlyHelpers.Contains(level) && kind is not (K.Bomb or K.Rainbow))
+                continue;
             PlaceSpecials(cells, kind, count, ref rng);
+        }
         MendThinColors(cells, plan.Colors);
         return cells;
     }
