@@ -50,6 +50,20 @@ public sealed class QuitWriteTests : IDisposable
     [InlineData(SIGINT)]
     public void A_quit_signal_ends_the_run_as_a_quit_and_writes_the_latest_record(int signal)
     {
+        // Start-up work on other threads (art, tunes) counts in the CPU time too, and in a debug
+        // build it can use the whole wait before play begins: then try again with a longer one.
+        for (int attempt = 0; ; attempt++)
+        {
+            double cpuSeconds = CoinsCpuSeconds * (1 << attempt);
+            RunAndSignal(signal, cpuSeconds);
+            if (ReportedCoins() > 0 || attempt == 2) break;
+            GameProcess.Drop(_root);
+        }
+        AssertFileHoldsTheLastRecord();
+    }
+
+    private void RunAndSignal(int signal, double cpuSeconds)
+    {
         using var game = GameProcess.Start(Args(1_000_000));
         // The record is loaded (and its fresh file written) as the run starts; then let it play a while.
         var until = DateTime.UtcNow.AddSeconds(60);
@@ -58,14 +72,13 @@ public sealed class QuitWriteTests : IDisposable
         // The file comes before the sprites are drawn and the level is built. The bot's first coins
         // come a few hundred frames in: wait on the game's own work, not the wall clock, which a
         // busy machine stretches past any fixed pause.
-        while (!game.HasExited && game.CpuSeconds() is { } used && used < CoinsCpuSeconds && DateTime.UtcNow < until) Thread.Sleep(20);
-        if (game.CpuSeconds() is null) Thread.Sleep(4000); // no /proc to ask
+        while (!game.HasExited && game.CpuSeconds() is { } used && used < cpuSeconds && DateTime.UtcNow < until) Thread.Sleep(20);
+        if (game.CpuSeconds() is null) Thread.Sleep((int)(cpuSeconds * 1333)); // no /proc to ask
         Assert.False(game.HasExited, game.Err);
 
         game.Signal(signal);
         var (code, _, err) = game.WaitForExit();
 
         Assert.True(code == 128 + signal, $"exit code {code}: {err}");
-        AssertFileHoldsTheLastRecord();
     }
 }
