@@ -10,7 +10,7 @@ using OrbitPop.Game.Bubble;
 /// each other. Add a notification by adding one field:
 /// <c>public static readonly Notification Something = new(nameof(Something));</c>
 /// (or <c>Notification&lt;T&gt;</c> for one argument). Components subscribe when enabled and
-/// unsubscribe when disabled.
+/// unsubscribe when disabled, best from one list through <c>SetSubscribed(callback, on)</c>.
 /// </summary>
 public static class Actions
 {
@@ -169,6 +169,13 @@ public sealed class Notification : NotificationBase
         if (index >= 0) _subscribers = [.. _subscribers[..index], .. _subscribers[(index + 1)..]];
     }
 
+    /// <summary>Subscribes, or unsubscribes when <paramref name="on"/> is false, so enable and disable share one list.</summary>
+    public void SetSubscribed(Action callback, bool on)
+    {
+        if (on) Subscribe(callback);
+        else Unsubscribe(callback);
+    }
+
     public void Raise()
     {
         // The array is replaced, never changed, on (un)subscribe: this loop needs no copy.
@@ -202,6 +209,13 @@ public sealed class Notification<T> : NotificationBase
     {
         var index = Array.LastIndexOf(_subscribers, callback);
         if (index >= 0) _subscribers = [.. _subscribers[..index], .. _subscribers[(index + 1)..]];
+    }
+
+    /// <summary>Subscribes, or unsubscribes when <paramref name="on"/> is false, so enable and disable share one list.</summary>
+    public void SetSubscribed(Action<T> callback, bool on)
+    {
+        if (on) Subscribe(callback);
+        else Unsubscribe(callback);
     }
 
     public void Raise(T argument)

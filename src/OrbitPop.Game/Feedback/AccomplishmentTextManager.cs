@@ -72,20 +72,17 @@ public sealed class AccomplishmentTextManager : Behaviour
         if (ReferenceEquals(Instance, this)) Instance = null;
     }
 
-    protected override void OnEnable()
-    {
-        Actions.PopStarted.Subscribe(OnPopStarted);
-        Actions.PopFinished.Subscribe(OnPopFinished);
-        Actions.BubblePopping.Subscribe(OnBubblePopping);
-        Actions.LevelFinished.Subscribe(OnLevelFinished);
-    }
+    protected override void OnEnable() => Listen(true);
 
-    protected override void OnDisable()
+    protected override void OnDisable() => Listen(false);
+
+    // One list for both, so every subscription has its unsubscription.
+    private void Listen(bool on)
     {
-        Actions.PopStarted.Unsubscribe(OnPopStarted);
-        Actions.PopFinished.Unsubscribe(OnPopFinished);
-        Actions.BubblePopping.Unsubscribe(OnBubblePopping);
-        Actions.LevelFinished.Unsubscribe(OnLevelFinished);
+        Actions.PopStarted.SetSubscribed(OnPopStarted, on);
+        Actions.PopFinished.SetSubscribed(OnPopFinished, on);
+        Actions.BubblePopping.SetSubscribed(OnBubblePopping, on);
+        Actions.LevelFinished.SetSubscribed(OnLevelFinished, on);
     }
 
     protected override void Start()

@@ -56,22 +56,18 @@ public sealed class PopStreakManager : Behaviour
 
     public bool IsTextShown => _textShown;
 
-    protected override void OnEnable()
-    {
-        Actions.ShotBubbleCollidedParam.Subscribe(OnShotBubbleCollided);
-        Actions.BubblePopping.Subscribe(OnBubblePopping);
-        Actions.FallingBubblesPopped.Subscribe(OnExtraStep);
-        Actions.FlowerPoppedGroup.Subscribe(OnExtraStep);
-        Actions.LevelFinished.Subscribe(OnLevelFinished);
-    }
+    protected override void OnEnable() => Listen(true);
 
-    protected override void OnDisable()
+    protected override void OnDisable() => Listen(false);
+
+    // One list for both, so every subscription has its unsubscription.
+    private void Listen(bool on)
     {
-        Actions.ShotBubbleCollidedParam.Unsubscribe(OnShotBubbleCollided);
-        Actions.BubblePopping.Unsubscribe(OnBubblePopping);
-        Actions.FallingBubblesPopped.Unsubscribe(OnExtraStep);
-        Actions.FlowerPoppedGroup.Unsubscribe(OnExtraStep);
-        Actions.LevelFinished.Unsubscribe(OnLevelFinished);
+        Actions.ShotBubbleCollidedParam.SetSubscribed(OnShotBubbleCollided, on);
+        Actions.BubblePopping.SetSubscribed(OnBubblePopping, on);
+        Actions.FallingBubblesPopped.SetSubscribed(OnExtraStep, on);
+        Actions.FlowerPoppedGroup.SetSubscribed(OnExtraStep, on);
+        Actions.LevelFinished.SetSubscribed(OnLevelFinished, on);
     }
 
     protected override void Start()

@@ -53,18 +53,16 @@ public sealed class LevelEnder : Behaviour
         if (ReferenceEquals(Instance, this)) Instance = null;
     }
 
-    protected override void OnEnable()
-    {
-        Actions.PopStarted.Subscribe(OnPopStarted);
-        Actions.PopFinished.Subscribe(OnPopFinished);
-        Actions.LevelCreated.Subscribe(OnLevelCreated);
-    }
+    protected override void OnEnable() => Listen(true);
 
-    protected override void OnDisable()
+    protected override void OnDisable() => Listen(false);
+
+    // One list for both, so every subscription has its unsubscription.
+    private void Listen(bool on)
     {
-        Actions.PopStarted.Unsubscribe(OnPopStarted);
-        Actions.PopFinished.Unsubscribe(OnPopFinished);
-        Actions.LevelCreated.Unsubscribe(OnLevelCreated);
+        Actions.PopStarted.SetSubscribed(OnPopStarted, on);
+        Actions.PopFinished.SetSubscribed(OnPopFinished, on);
+        Actions.LevelCreated.SetSubscribed(OnLevelCreated, on);
     }
 
     protected override void Start()

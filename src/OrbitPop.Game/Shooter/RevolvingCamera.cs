@@ -128,18 +128,16 @@ public sealed partial class RevolvingCamera : Behaviour
         DynamicZoom = TiledLevelInitializer.DynamicZoom;
     }
 
-    protected override void OnEnable()
-    {
-        Actions.TransitionStarted.Subscribe(ForbidTouch);
-        Actions.TransitionFinished.Subscribe(AllowTouch);
-        Actions.LevelFinished.Subscribe(OnLevelFinished);
-    }
+    protected override void OnEnable() => Listen(true);
 
-    protected override void OnDisable()
+    protected override void OnDisable() => Listen(false);
+
+    // One list for both, so every subscription has its unsubscription.
+    private void Listen(bool on)
     {
-        Actions.TransitionStarted.Unsubscribe(ForbidTouch);
-        Actions.TransitionFinished.Unsubscribe(AllowTouch);
-        Actions.LevelFinished.Unsubscribe(OnLevelFinished);
+        Actions.TransitionStarted.SetSubscribed(ForbidTouch, on);
+        Actions.TransitionFinished.SetSubscribed(AllowTouch, on);
+        Actions.LevelFinished.SetSubscribed(OnLevelFinished, on);
     }
 
     private void OnLevelFinished() => _levelFinished = true;

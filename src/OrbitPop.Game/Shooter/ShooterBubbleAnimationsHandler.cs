@@ -42,22 +42,18 @@ public sealed class ShooterBubbleAnimationsHandler : Behaviour
         isReadyToSwap = false;
     }
 
-    protected override void OnEnable()
-    {
-        Actions.ShootStarted.Subscribe(OnShootStarted);
-        Actions.ShootFinished.Subscribe(OnShootFinished);
-        Actions.ShooterBubbleChanged.Subscribe(PlaceAnimation);
-        Actions.BubbleSwapStarted.Subscribe(OnSwapStarted);
-        Actions.OnSpecialBubblePlaceStarted.Subscribe(ScaleUpSpecialBubble);
-    }
+    protected override void OnEnable() => Listen(true);
 
-    protected override void OnDisable()
+    protected override void OnDisable() => Listen(false);
+
+    // One list for both, so every subscription has its unsubscription.
+    private void Listen(bool on)
     {
-        Actions.ShootStarted.Unsubscribe(OnShootStarted);
-        Actions.ShootFinished.Unsubscribe(OnShootFinished);
-        Actions.ShooterBubbleChanged.Unsubscribe(PlaceAnimation);
-        Actions.BubbleSwapStarted.Unsubscribe(OnSwapStarted);
-        Actions.OnSpecialBubblePlaceStarted.Unsubscribe(ScaleUpSpecialBubble);
+        Actions.ShootStarted.SetSubscribed(OnShootStarted, on);
+        Actions.ShootFinished.SetSubscribed(OnShootFinished, on);
+        Actions.ShooterBubbleChanged.SetSubscribed(PlaceAnimation, on);
+        Actions.BubbleSwapStarted.SetSubscribed(OnSwapStarted, on);
+        Actions.OnSpecialBubblePlaceStarted.SetSubscribed(ScaleUpSpecialBubble, on);
     }
 
     public bool IsSwapPossible() => isReadyToSwap && !(IsShrinkInForce?.Invoke() ?? false);

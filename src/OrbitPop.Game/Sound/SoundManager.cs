@@ -42,46 +42,30 @@ public sealed class SoundManager : Behaviour
     /// <summary>A pop wave is running.</summary>
     public bool IsBubblePopping => _isBubblePopping;
 
-    protected override void OnEnable()
-    {
-        Actions.BubblePopping.Subscribe(OnBubblePopping);
-        Actions.IndividualPopStarted.Subscribe(PopStep);
-        Actions.HealthBroken.Subscribe(PopStep);
-        Actions.AllPopsFinished.Subscribe(OnAllPopsFinished);
-        Actions.ShootStarted.Subscribe(OnShootStarted);
-        Actions.ShotBubbleCollided.Subscribe(OnShotBubbleCollided);
-        Actions.BubbleSwapStarted.Subscribe(OnBubbleSwapStarted);
-        Actions.ChainDestroyed.Subscribe(OnChainDestroyed);
-        Actions.FlowerStarted.Subscribe(OnFlowerStarted);
-        Actions.FlowerShootStarted.Subscribe(OnFlowerShootStarted);
-        Actions.FreezePowerUsed.Subscribe(OnFreezePowerUsed);
-        Actions.RainbowPowerUsed.Subscribe(OnPowerUsed);
-        Actions.BombPowerUsed.Subscribe(OnPowerUsed);
-        Actions.ShrinkPowerUsed.Subscribe(OnPowerUsed);
-        Actions.CoinMoveToCounterStarted.Subscribe(CoinStep);
-        Actions.CoinMoveToCounterFinished.Subscribe(OnCoinMoveFinished);
-        Actions.AllCoinsMoveToCounterFinished.Subscribe(OnAllCoinsMoveFinished);
-    }
+    protected override void OnEnable() => Listen(true);
 
-    protected override void OnDisable()
+    protected override void OnDisable() => Listen(false);
+
+    // One list for both, so every subscription has its unsubscription.
+    private void Listen(bool on)
     {
-        Actions.BubblePopping.Unsubscribe(OnBubblePopping);
-        Actions.IndividualPopStarted.Unsubscribe(PopStep);
-        Actions.HealthBroken.Unsubscribe(PopStep);
-        Actions.AllPopsFinished.Unsubscribe(OnAllPopsFinished);
-        Actions.ShootStarted.Unsubscribe(OnShootStarted);
-        Actions.ShotBubbleCollided.Unsubscribe(OnShotBubbleCollided);
-        Actions.BubbleSwapStarted.Unsubscribe(OnBubbleSwapStarted);
-        Actions.ChainDestroyed.Unsubscribe(OnChainDestroyed);
-        Actions.FlowerStarted.Unsubscribe(OnFlowerStarted);
-        Actions.FlowerShootStarted.Unsubscribe(OnFlowerShootStarted);
-        Actions.FreezePowerUsed.Unsubscribe(OnFreezePowerUsed);
-        Actions.RainbowPowerUsed.Unsubscribe(OnPowerUsed);
-        Actions.BombPowerUsed.Unsubscribe(OnPowerUsed);
-        Actions.ShrinkPowerUsed.Unsubscribe(OnPowerUsed);
-        Actions.CoinMoveToCounterStarted.Unsubscribe(CoinStep);
-        Actions.CoinMoveToCounterFinished.Unsubscribe(OnCoinMoveFinished);
-        Actions.AllCoinsMoveToCounterFinished.Unsubscribe(OnAllCoinsMoveFinished);
+        Actions.BubblePopping.SetSubscribed(OnBubblePopping, on);
+        Actions.IndividualPopStarted.SetSubscribed(PopStep, on);
+        Actions.HealthBroken.SetSubscribed(PopStep, on);
+        Actions.AllPopsFinished.SetSubscribed(OnAllPopsFinished, on);
+        Actions.ShootStarted.SetSubscribed(OnShootStarted, on);
+        Actions.ShotBubbleCollided.SetSubscribed(OnShotBubbleCollided, on);
+        Actions.BubbleSwapStarted.SetSubscribed(OnBubbleSwapStarted, on);
+        Actions.ChainDestroyed.SetSubscribed(OnChainDestroyed, on);
+        Actions.FlowerStarted.SetSubscribed(OnFlowerStarted, on);
+        Actions.FlowerShootStarted.SetSubscribed(OnFlowerShootStarted, on);
+        Actions.FreezePowerUsed.SetSubscribed(OnFreezePowerUsed, on);
+        Actions.RainbowPowerUsed.SetSubscribed(OnPowerUsed, on);
+        Actions.BombPowerUsed.SetSubscribed(OnPowerUsed, on);
+        Actions.ShrinkPowerUsed.SetSubscribed(OnPowerUsed, on);
+        Actions.CoinMoveToCounterStarted.SetSubscribed(CoinStep, on);
+        Actions.CoinMoveToCounterFinished.SetSubscribed(OnCoinMoveFinished, on);
+        Actions.AllCoinsMoveToCounterFinished.SetSubscribed(OnAllCoinsMoveFinished, on);
     }
 
     private void OnBubblePopping(Bubble bubble)

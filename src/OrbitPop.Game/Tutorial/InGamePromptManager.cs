@@ -17,18 +17,16 @@ public sealed class InGamePromptManager : Behaviour
 
     public float Timer => _swipePromptTimer;
 
-    protected override void OnEnable()
-    {
-        Actions.ShootStarted.Subscribe(ResetTimer);
-        Actions.BubbleSwapStarted.Subscribe(ResetTimer);
-        Actions.LevelFinished.Subscribe(OnLevelFinished);
-    }
+    protected override void OnEnable() => Listen(true);
 
-    protected override void OnDisable()
+    protected override void OnDisable() => Listen(false);
+
+    // One list for both, so every subscription has its unsubscription.
+    private void Listen(bool on)
     {
-        Actions.ShootStarted.Unsubscribe(ResetTimer);
-        Actions.BubbleSwapStarted.Unsubscribe(ResetTimer);
-        Actions.LevelFinished.Unsubscribe(OnLevelFinished);
+        Actions.ShootStarted.SetSubscribed(ResetTimer, on);
+        Actions.BubbleSwapStarted.SetSubscribed(ResetTimer, on);
+        Actions.LevelFinished.SetSubscribed(OnLevelFinished, on);
     }
 
     protected override void Start() => _timer = StartRoutine(Count());

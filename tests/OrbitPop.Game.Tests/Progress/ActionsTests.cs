@@ -1,5 +1,11 @@
 using OrbitPop.Engine;
 using OrbitPop.Game.Core;
+using OrbitPop.Game.Feedback;
+using OrbitPop.Game.Level;
+using OrbitPop.Game.Online.Analytics;
+using OrbitPop.Game.Shooter;
+using OrbitPop.Game.Sound;
+using OrbitPop.Game.Tutorial;
 
 namespace OrbitPop.Game.Tests.Progress;
 
@@ -11,7 +17,7 @@ public sealed class ActionsTests : IDisposable
         Log.Clear();
     }
 
-    public void Dispose() => Actions.ResetAll();
+    public void Dispose() => GameStatics.Reset();
 
     [Fact]
     public void A_failing_subscriber_is_logged_with_its_stack_and_the_others_still_run()
@@ -73,5 +79,31 @@ public sealed class ActionsTests : IDisposable
     {
         var fields = typeof(Actions).GetFields().Where(f => typeof(NotificationBase).IsAssignableFrom(f.FieldType));
         Assert.All(fields, f => Assert.Equal(f.Name, ((NotificationBase)f.GetValue(null)!).Name));
+    }
+
+    public static TheoryData<Type> Listeners =>
+    [
+        typeof(SoundManager), typeof(PopStreakManager), typeof(ShooterBubbleAnimationsHandler),
+        typeof(AccomplishmentTextManager), typeof(PowerUpEventsLogger), typeof(LevelEnder),
+        typeof(RevolvingCamera), typeof(InGamePromptManager),
+    ];
+
+    // Enable subscribes and disable takes every one of them back, however often it turns.
+    [Theory]
+    [MemberData(nameof(Listeners))]
+    public void A_listener_turned_off_leaves_no_subscription_behind(Type listener)
+    {
+        GameStatics.Reset();
+        using var host = new HeadlessHost();
+        var component = (Behaviour)new GameObject(listener.Name).AddComponent((Component)Activator.CreateInstance(listener)!);
+        int on = Actions.All.Sum(a => a.SubscriberCount);
+        Assert.True(on > 0);
+
+        component.enabled = false;
+        Assert.All(Actions.All, a => Assert.False(a.HasSubscribers, a.Name));
+        component.enabled = true;
+        Assert.Equal(on, Actions.All.Sum(a => a.SubscriberCount));
+        component.gameObject.SetActive(false);
+        Assert.All(Actions.All, a => Assert.False(a.HasSubscribers, a.Name));
     }
 }

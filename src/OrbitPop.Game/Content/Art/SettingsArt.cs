@@ -42,6 +42,17 @@ internal static class SettingsArt
         c.DrawPath(path, f);
     }
 
+    // A closed outline through the points.
+    private static SKPath Polygon(params SKPoint[] points) => Build(b => b.AddPoly(points, true));
+
+    // A line drawn twice (round ends and corners): the dark outline, then the light body over it.
+    private static void Inked(SKCanvas c, Action<SKPaint> draw, SKColor outline, float outlineWidth, SKColor body, float bodyWidth)
+    {
+        using (var o = Stroke(outline, outlineWidth)) draw(o);
+        using var f = Stroke(body, bodyWidth);
+        draw(f);
+    }
+
     private static void Pause(SKCanvas c)
     {
         using var path = Union(RoundRect(new SKRect(26, 20, 41, 76), 6f), RoundRect(new SKRect(55, 20, 70, 76), 6f));
@@ -92,72 +103,35 @@ internal static class SettingsArt
 
     private static void Speaker(SKCanvas c)
     {
-        using var body = Build(b =>
-        {
-            b.MoveTo(14, 36);
-            b.LineTo(30, 36);
-            b.LineTo(50, 18);
-            b.LineTo(50, 78);
-            b.LineTo(30, 60);
-            b.LineTo(14, 60);
-            b.Close();
-        });
+        using var body = Polygon(new(14, 36), new(30, 36), new(50, 18), new(50, 78), new(30, 60), new(14, 60));
         Glyph(c, body, 8f);
         foreach (var r in new[] { 14f, 26f })
         {
             var rect = new SKRect(50 - r, 48 - r, 50 + r, 48 + r);
-            using (var o = Stroke(Ink, 13f)) { o.StrokeCap = SKStrokeCap.Round; c.DrawArc(rect, -45f, 90f, false, o); }
-            using var f = Stroke(SKColors.White, 6f);
-            f.StrokeCap = SKStrokeCap.Round;
-            c.DrawArc(rect, -45f, 90f, false, f);
+            Inked(c, p => c.DrawArc(rect, -45f, 90f, false, p), Ink, 13f, SKColors.White, 6f);
         }
     }
 
     private static void PlayTriangle(SKCanvas c)
     {
-        using var path = Build(b =>
-        {
-            b.MoveTo(32, 18);
-            b.LineTo(78, 48);
-            b.LineTo(32, 78);
-            b.Close();
-        });
+        using var path = Polygon(new(32, 18), new(78, 48), new(32, 78));
         Glyph(c, path);
     }
 
     private static void Retry(SKCanvas c)
     {
         var rect = new SKRect(20, 20, 76, 76);
-        using (var o = Stroke(Ink, 20f)) c.DrawArc(rect, -60f, 290f, false, o);
-        using (var f = Stroke(SKColors.White, 11f)) c.DrawArc(rect, -60f, 290f, false, f);
+        Inked(c, p => c.DrawArc(rect, -60f, 290f, false, p), Ink, 20f, SKColors.White, 11f);
         // Arrow head at the arc's start, pointing on round.
-        using var head = Build(b =>
-        {
-            b.MoveTo(50, 6);
-            b.LineTo(76, 24);
-            b.LineTo(48, 36);
-            b.Close();
-        });
+        using var head = Polygon(new(50, 6), new(76, 24), new(48, 36));
         Glyph(c, head, 7f);
     }
 
     private static void Home(SKCanvas c)
     {
-        using var path = Build(b =>
-        {
-            b.MoveTo(48, 14);
-            b.LineTo(84, 46);
-            b.LineTo(74, 46);
-            b.LineTo(74, 80);
-            b.LineTo(56, 80);
-            b.LineTo(56, 60);
-            b.LineTo(40, 60);
-            b.LineTo(40, 80);
-            b.LineTo(22, 80);
-            b.LineTo(22, 46);
-            b.LineTo(12, 46);
-            b.Close();
-        });
+        using var path = Polygon(
+            new(48, 14), new(84, 46), new(74, 46), new(74, 80), new(56, 80), new(56, 60),
+            new(40, 60), new(40, 80), new(22, 80), new(22, 46), new(12, 46));
         Glyph(c, path);
     }
 
@@ -187,10 +161,6 @@ internal static class SettingsArt
             b.LineTo(40, 68);
             b.LineTo(76, 26);
         });
-        using (var o = Stroke(Hex("1E6A2A"), 20f)) { o.StrokeCap = SKStrokeCap.Round; o.StrokeJoin = SKStrokeJoin.Round; c.DrawPath(path, o); }
-        using var f = Stroke(Hex("4FD66E"), 11f);
-        f.StrokeCap = SKStrokeCap.Round;
-        f.StrokeJoin = SKStrokeJoin.Round;
-        c.DrawPath(path, f);
+        Inked(c, p => c.DrawPath(path, p), Hex("1E6A2A"), 20f, Hex("4FD66E"), 11f);
     }
 }

@@ -1,5 +1,6 @@
 using OrbitPop.Engine;
 using static OrbitPop.Game.Content.Audio.Instruments;
+using static OrbitPop.Game.Content.Audio.Voices;
 
 namespace OrbitPop.Game.Content.Audio;
 
@@ -45,11 +46,7 @@ public static class Jingles
         s.Line(Pad, 0f, "C4+E4+G4 2.25, C4+Eb4+G4 2.5", velocity: 0.7f);
         s.Line(Bass, 0f, "C3 2.25, C2 2.5", velocity: 0.7f);
         // A slow droop on the last note.
-        s.Add(new Note(Waveform.Triangle, Score.Hz(64), s.Seconds(2.5f))
-        {
-            EndFrequency = Score.Hz(62.5f), Amplitude = 0.16f, LowPassHz = 1800f,
-            Envelope = new Envelope(0.02f, 0.3f, 0.6f, 0.5f),
-        }, 2.25f);
+        Sigh(s, 2.25f, 2.5f, 64f, 62.5f, 0.16f, 1800f);
         return Render("fail music", s, sampleRate);
     }
 
@@ -59,16 +56,8 @@ public static class Jingles
         var notes = new List<Note>();
         foreach (var (at, pitch) in new[] { (0f, 1900f), (0.5f, 1350f) })
         {
-            notes.Add(new Note(Waveform.Sine, pitch, 0.09f)
-            {
-                Delay = at, Amplitude = 0.5f, ModRatio = 2.3f, ModIndex = 1.5f, ModDecay = 0.01f,
-                Envelope = new Envelope(0.0008f, 0.05f, 0f, 0.035f),
-            });
-            notes.Add(new Note(Waveform.Noise, 16000f, 0.02f)
-            {
-                Delay = at, Amplitude = 0.18f, HighPassHz = 3000f, Seed = 5,
-                Envelope = new Envelope(0.0005f, 0.008f, 0.1f, 0.01f),
-            });
+            notes.Add(Bell(pitch, 0.09f, new(0.0008f, 0.05f, 0f, 0.035f), 0.5f, ratio: 2.3f, index: 1.5f, modDecay: 0.01f, delay: at));
+            notes.Add(Air(16000f, 0.02f, new(0.0005f, 0.008f, 0.1f, 0.01f), 0.18f, seed: 5, highPass: 3000f, delay: at));
         }
         var data = Synth.MixLoop(sampleRate, 1f, notes);
         Synth.Normalize(data, JinglePeak * 0.8f);
@@ -89,23 +78,12 @@ public static class Jingles
     public static AudioClip HealthBreak(int sampleRate = Synth.DefaultSampleRate)
     {
         var s = new Score(110f);
-        s.Add(new Note(Waveform.Noise, 12000f, 0.22f)
-        {
-            Amplitude = 0.45f, HighPassHz = 1500f, LowPassHz = 8000f, Seed = 77,
-            Envelope = new Envelope(0.001f, 0.05f, 0.2f, 0.15f),
-        }, 0f);
-        foreach (var (pitch, delay) in new[] { (2900f, 0f), (3700f, 0.03f), (2300f, 0.06f) })
-            s.Add(new Note(Waveform.Sine, pitch, 0.4f)
-            {
-                Delay = delay, Amplitude = 0.2f, ModRatio = 1.73f, ModIndex = 2f, ModDecay = 0.05f,
-                Envelope = new Envelope(0.001f, 0.3f, 0f, 0.1f),
-            }, 0f);
+        s.Add(Air(12000f, 0.22f, new(0.001f, 0.05f, 0.2f, 0.15f), 0.45f, seed: 77, lowPass: 8000f, highPass: 1500f), 0f);
+        foreach (var note in Run(Bell(0f, 0.4f, new(0.001f, 0.3f, 0f, 0.1f), 0.2f, ratio: 1.73f, index: 2f, modDecay: 0.05f),
+            step: 0.03f, [2900f, 3700f, 2300f]))
+            s.Add(note, 0f);
         s.Line(Keys, 0.5f, "E5 .75, C5 2", velocity: 0.9f);
-        s.Add(new Note(Waveform.Triangle, Score.Hz(60), s.Seconds(2f))
-        {
-            EndFrequency = Score.Hz(57), Amplitude = 0.14f, LowPassHz = 1500f,
-            Envelope = new Envelope(0.02f, 0.3f, 0.6f, 0.5f),
-        }, 1.25f);
+        Sigh(s, 1.25f, 2f, 60f, 57f, 0.14f, 1500f);
         return Render("health break", s, sampleRate);
     }
 
@@ -116,11 +94,7 @@ public static class Jingles
         s.Line(Bell, 0f, "G5 .125, B5 .125, D6 .125, G6 .125, B6 .125, D7 1.5", velocity: 0.75f);
         s.Line(Marimba, 0.625f, "G5+B5+D6 1.5", velocity: 0.7f);
         s.Line(Pad, 0.5f, "G4+B4+D5 1.5", velocity: 0.9f);
-        s.Add(new Note(Waveform.Noise, 16000f, 1.2f)
-        {
-            Amplitude = 0.06f, HighPassHz = 6000f, Seed = 91,
-            Envelope = new Envelope(0.3f, 0.3f, 0.5f, 0.5f),
-        }, 0f);
+        s.Add(Air(16000f, 1.2f, new(0.3f, 0.3f, 0.5f, 0.5f), 0.06f, seed: 91, highPass: 6000f), 0f);
         return Render("level unlock", s, sampleRate);
     }
 
@@ -130,13 +104,14 @@ public static class Jingles
         var s = new Score(120f);
         s.Line(Bell, 0f, "G6 1", velocity: 0.8f);
         s.Line(Bell, 0.125f, "D7 1", velocity: 0.35f);
-        s.Add(new Note(Waveform.Noise, 18000f, 0.35f)
-        {
-            Amplitude = 0.05f, HighPassHz = 8000f, Seed = 13,
-            Envelope = new Envelope(0.01f, 0.1f, 0.4f, 0.2f),
-        }, 0f);
+        s.Add(Air(18000f, 0.35f, new(0.01f, 0.1f, 0.4f, 0.2f), 0.05f, seed: 13, highPass: 8000f), 0f);
         return Render("star twinkle", s, sampleRate);
     }
+
+    // A low triangle sinking from one pitch to another (MIDI numbers) under a sad ending.
+    private static void Sigh(Score s, float beat, float beats, float fromMidi, float toMidi, float amplitude, float lowPass) =>
+        s.Add(Tone(Waveform.Triangle, Score.Hz(fromMidi), s.Seconds(beats), new(0.02f, 0.3f, 0.6f, 0.5f), amplitude,
+            to: Score.Hz(toMidi), lowPass: lowPass), beat);
 
     private static AudioClip Render(string name, Score score, int sampleRate)
     {

@@ -9,20 +9,17 @@ namespace OrbitPop.Game.Online.Analytics;
 /// </summary>
 public sealed class PowerUpEventsLogger : Behaviour
 {
-    protected override void OnEnable()
-    {
-        Actions.FreezePowerUsed.Subscribe(OnFreeze);
-        Actions.ShrinkPowerUsed.Subscribe(OnShrink);
-        Actions.RainbowPowerUsed.Subscribe(OnRainbow);
-        Actions.BombPowerUsed.Subscribe(OnBomb);
-    }
+    protected override void OnEnable() => Listen(true);
 
-    protected override void OnDisable()
+    protected override void OnDisable() => Listen(false);
+
+    // One list for both, so every subscription has its unsubscription.
+    private void Listen(bool on)
     {
-        Actions.FreezePowerUsed.Unsubscribe(OnFreeze);
-        Actions.ShrinkPowerUsed.Unsubscribe(OnShrink);
-        Actions.RainbowPowerUsed.Unsubscribe(OnRainbow);
-        Actions.BombPowerUsed.Unsubscribe(OnBomb);
+        Actions.FreezePowerUsed.SetSubscribed(OnFreeze, on);
+        Actions.ShrinkPowerUsed.SetSubscribed(OnShrink, on);
+        Actions.RainbowPowerUsed.SetSubscribed(OnRainbow, on);
+        Actions.BombPowerUsed.SetSubscribed(OnBomb, on);
     }
 
     private static void OnFreeze() => AnalyticsManager.ReportPowerUp("Freeze");
