@@ -24,8 +24,18 @@ public sealed partial class UISystem
     private bool _ringShown;
     private UIPointer? _keyPointer;
 
-    /// <summary>The ring's picture: a 9-sliced outline the game draws. No ring is drawn without it.</summary>
-    public Func<Sprite?>? focusRingSprite;
+    /// <summary>
+    /// The ring's picture for a control, drawn by the game: a 9-sliced outline standing out round
+    /// the control's rect, or one without slice borders (a round ring for a round button) stretched
+    /// over the rect grown by <see cref="roundRingGrowth"/>. No ring is drawn without one.
+    /// </summary>
+    public Func<Selectable, Sprite?>? focusRingSprite;
+
+    /// <summary>
+    /// How much wider and taller than its control an unsliced ring's picture is, as a share of the
+    /// control's size: the margin its art leaves round the line, so the line lies on the control's edge.
+    /// </summary>
+    public float roundRingGrowth = 0.28f;
 
     /// <summary>
     /// When set and false, the focus keys belong to something else (play: the arrows swap) and
@@ -153,7 +163,7 @@ public sealed partial class UISystem
     private void ShowRing()
     {
         var target = _ringShown ? _focused : null;
-        var sprite = target != null ? focusRingSprite?.Invoke() : null;
+        var sprite = target != null ? focusRingSprite?.Invoke(target) : null;
         if (target == null || sprite == null)
         {
             if (_ring is { IsAlive: true } r && r.gameObject.activeSelf) r.gameObject.SetActive(false);
@@ -165,10 +175,8 @@ public sealed partial class UISystem
             var rt = go.AddComponent<RectTransform>();
             rt.anchorMin = Vector2.Zero;
             rt.anchorMax = Vector2.One;
-            rt.sizeDelta = new Vector2(2f * RingOutset, 2f * RingOutset);
             _ring = go.AddComponent<Image>();
             _ring.raycastTarget = false;
-            _ring.type = ImageType.Sliced;
         }
         var ring = _ring.gameObject;
         if (ring.transform.parent != target.transform) ring.transform.SetParent(target.transform, false);
@@ -176,6 +184,12 @@ public sealed partial class UISystem
         if (!ring.activeSelf) ring.SetActive(true);
         var image = _ring;
         image.sprite = sprite;
+        // A sliced outline keeps its line width on any size; a round one scales with its control.
+        image.type = sprite.HasBorder ? ImageType.Sliced : ImageType.Simple;
+        var size = sprite.HasBorder || target.GetComponent<RectTransform>() is not { } targetRect
+            ? new Vector2(2f * RingOutset, 2f * RingOutset)
+            : targetRect.rect.size * roundRingGrowth;
+        if (ring.GetComponent<RectTransform>() is { } ringRect && ringRect.sizeDelta != size) ringRect.sizeDelta = size;
         float glow = 0.5f + 0.5f * MathF.Sin(_runtime.TimeState.unscaledTime * (2f * MathF.PI / RingPulsePeriod));
         image.color = new Color(1f, 1f, 1f, 0.7f + 0.3f * glow);
     }

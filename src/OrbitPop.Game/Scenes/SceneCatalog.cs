@@ -14,7 +14,9 @@ public static class SceneCatalog
         runtime.Scenes.Register(SandboxScene.Name, SandboxScene.Build);
         runtime.Scenes.Register(LevelEditorScene.Name, LevelEditorScene.Build);
         Editor.EditorSession.Attach(runtime);
-        runtime.UI.focusRingSprite = static () => Content.GameSprites.Get(Content.Art.UiArt.FocusRingName);
+        runtime.UI.focusRingSprite = static s =>
+            Content.GameSprites.Get(Content.Art.UiArt.FocusRingFor(((s.targetGraphic ?? s.GetComponent<Graphic>()) as Image)?.sprite?.name));
+        runtime.UI.roundRingGrowth = Content.Art.UiArt.RoundFocusRingGrowth;
         // Older names some callers use for the same scenes.
         runtime.Scenes.Register(SceneNames.GameAlias, GameMainScene.Build);
         runtime.Scenes.Register(SceneNames.MapAlias, LevelDesignNewScene.Build);

@@ -11,7 +11,7 @@ public sealed class FocusNavigationTests : IDisposable
     public FocusNavigationTests()
     {
         Controls.Reset();
-        _host.Runtime.UI.focusRingSprite = () => _ring;
+        _host.Runtime.UI.focusRingSprite = _ => _ring;
     }
 
     public void Dispose()
@@ -101,6 +101,38 @@ public sealed class FocusNavigationTests : IDisposable
         dim.gameObject.SetActive(false);
         _host.Step().PressKey(KeyCode.Tab);
         Assert.Contains(Focused!.name, new[] { "a", "b", "c", "d" });
+    }
+
+    // A sliced ring stands a fixed margin out on any control; an unsliced (round) one is stretched
+    // over its control grown by a share of the control's size, each control its own picture.
+    [Fact]
+    public void The_ring_takes_the_shape_the_game_gives_each_control()
+    {
+        var round = Sprite.Create("round ring", 4, 4, new byte[64]);
+        var sliced = Sprite.Create("sliced ring", 4, 4, new byte[64], border: new Vector4(1, 1, 1, 1));
+        var ui = _host.Runtime.UI;
+        ui.focusRingSprite = s => s.name == "disc" ? round : sliced;
+        ui.roundRingGrowth = 0.25f;
+        var canvas = UIKit.Canvas();
+        UIKit.Button(canvas, "disc", new Vector2(0, 300), new Vector2(200, 160));
+        UIKit.Button(canvas, "bar", new Vector2(0, -300), new Vector2(400, 100));
+        _host.Step();
+
+        _host.PressKey(KeyCode.Tab);
+        Assert.Equal("disc", Focused!.name);
+        var ring = Ring();
+        Assert.Same(round, ring.sprite);
+        Assert.Equal(ImageType.Simple, ring.type);
+        Assert.Equal(new Vector2(250, 200), ring.rectTransform.rect.size);
+
+        _host.PressKey(KeyCode.Tab);
+        Assert.Equal("bar", Focused!.name);
+        ring = Ring();
+        Assert.Same(sliced, ring.sprite);
+        Assert.Equal(ImageType.Sliced, ring.type);
+        Assert.Equal(new Vector2(428, 128), ring.rectTransform.rect.size);
+
+        Image Ring() => Focused!.transform.Find(UISystem.FocusRingName)!.gameObject.GetComponent<Image>()!;
     }
 
     [Fact]

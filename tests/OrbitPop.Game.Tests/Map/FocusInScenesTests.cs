@@ -77,7 +77,9 @@ public sealed class FocusInScenesTests : IDisposable
         _host.RunFor(1.5f);
         Assert.True(TabTo(d, f => f.GetComponent<LevelButtonsClickHandler>() is not null),
             "no level button took the focus");
-        Assert.True(Focused!.transform.Find(UISystem.FocusRingName)!.gameObject.activeInHierarchy);
+        var ring = Focused!.transform.Find(UISystem.FocusRingName)!.gameObject;
+        Assert.True(ring.activeInHierarchy);
+        Assert.Equal(Content.Art.UiArt.RoundFocusRingName, ring.GetComponent<Image>()!.sprite!.name); // round on the round level button
         Press(d, GameAction.Submit);
         _host.RunFor(0.6f);
         var popup = OpenPopup();

@@ -17,12 +17,18 @@ internal static class UiArt
 
     public const string FocusRingName = "focus_ring";
     public static readonly NineSliceInsets FocusRingInsets = new(52, 52, 52, 52);
+    public const string RoundFocusRingName = "focus_ring_round";
+    // The round ring's line radius in its 128-pixel picture; the margin outside it is the glow's.
+    private const float RoundRingLine = 50f;
+    /// <summary>The round ring's picture spans its button grown by this share, so its line lies on the button's edge.</summary>
+    public const float RoundFocusRingGrowth = 64f / RoundRingLine - 1f;
 
     public static IEnumerable<SpriteDef> Defs()
     {
         yield return new SpriteDef("level_button", 112, 112, ctx => LevelButton(ctx.Canvas, Hex("FFB21E"), Hex("FFF8E6"), Hex("8A4A00")));
         yield return new SpriteDef("level_button_locked", 112, 112, ctx => LevelButton(ctx.Canvas, Hex("A7ADC0"), Hex("E3E6EF"), Hex("4C5268")));
         yield return new SpriteDef(FocusRingName, 128, 128, ctx => FocusRing(ctx.Canvas), FocusRingInsets);
+        yield return new SpriteDef(RoundFocusRingName, 128, 128, ctx => RoundFocusRing(ctx.Canvas));
         yield return new SpriteDef("hud_pill", 128, 72, ctx => Pill(ctx.Canvas), PillInsets);
         foreach (var t in Palette.Themes)
         {
@@ -35,15 +41,32 @@ internal static class UiArt
         }
     }
 
+    /// <summary>The focus ring that fits the control's face: round on round buttons, else the rounded outline.</summary>
+    public static string FocusRingFor(string? faceSprite) =>
+        faceSprite is { } name && (name.StartsWith("button_circle_", StringComparison.Ordinal) || name.StartsWith("level_button", StringComparison.Ordinal))
+            ? RoundFocusRingName
+            : FocusRingName;
+
     /// <summary>The keyboard focus: a warm glow round a golden rounded outline with a white inner line.</summary>
     private static void FocusRing(SKCanvas c)
     {
         var r = new SKRect(14, 14, 114, 114);
         const float radius = 26f;
-        using (var glow = Blurred(Stroke(Alpha(Hex("FFC21E"), 0.85f), 10f), 4f)) c.DrawRoundRect(r, radius, radius, glow);
-        using (var gold = Stroke(Hex("FFD84A"), 6f)) c.DrawRoundRect(r, radius, radius, gold);
-        using (var ink = Stroke(Hex("8A4A00"), 1.5f)) c.DrawRoundRect(new SKRect(r.Left - 3.5f, r.Top - 3.5f, r.Right + 3.5f, r.Bottom + 3.5f), radius + 3.5f, radius + 3.5f, ink);
-        using (var white = Stroke(White(0.95f), 2f)) c.DrawRoundRect(new SKRect(r.Left + 3f, r.Top + 3f, r.Right - 3f, r.Bottom - 3f), radius - 3f, radius - 3f, white);
+        FocusRingLines((grow, paint) =>
+            c.DrawRoundRect(new SKRect(r.Left - grow, r.Top - grow, r.Right + grow, r.Bottom + grow), radius + grow, radius + grow, paint));
+    }
+
+    /// <summary>The same ring for round buttons: a circle, stretched over the button (not sliced).</summary>
+    private static void RoundFocusRing(SKCanvas c) =>
+        FocusRingLines((grow, paint) => c.DrawCircle(64f, 64f, RoundRingLine + grow, paint));
+
+    // The ring's lines, each drawn along the shape grown outwards by the given pixels.
+    private static void FocusRingLines(Action<float, SKPaint> along)
+    {
+        using (var glow = Blurred(Stroke(Alpha(Hex("FFC21E"), 0.85f), 10f), 4f)) along(0f, glow);
+        using (var gold = Stroke(Hex("FFD84A"), 6f)) along(0f, gold);
+        using (var ink = Stroke(Hex("8A4A00"), 1.5f)) along(3.5f, ink);
+        using (var white = Stroke(White(0.95f), 2f)) along(-3f, white);
     }
 
     private static SKColor Ink(SKColor c) => Shade(c, 0.72f);
