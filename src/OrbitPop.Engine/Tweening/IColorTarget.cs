@@ -11,13 +11,19 @@ public static class ColorTweenExtensions
     public static Tweener<Color> DOColor(this IColorTarget target, Color end, float duration)
     {
         ArgumentNullException.ThrowIfNull(target);
-        return Tweens.To(() => target.color, c => target.color = c, end, duration).SetTarget(target);
+        var tween = Runtime.Current.Tweens.Rent(static m => new ColorTweener(m));
+        tween.Init(target, TweenProp.Color, end, duration);
+        tween.TargetObject = target;
+        return tween;
     }
 
     /// <summary>Tweens only the alpha, so a colour tween running at the same time keeps its hue.</summary>
     public static Tweener<float> DOFade(this IColorTarget target, float alpha, float duration)
     {
         ArgumentNullException.ThrowIfNull(target);
-        return Tweens.To(() => target.color.a, a => target.color = target.color.WithAlpha(a), alpha, duration).SetTarget(target);
+        var tween = Runtime.Current.Tweens.Rent(static m => new FloatTweener(m));
+        tween.Init(target, TweenProp.Alpha, alpha, duration);
+        tween.TargetObject = target;
+        return tween;
     }
 }

@@ -15,17 +15,18 @@ internal static class PunchWave
     }
 }
 
-internal sealed class PunchVector3Tweener : Vector3Tweener
+internal sealed class PunchVector3Tweener(TweenManager m) : Vector3Tweener(m)
 {
-    private readonly int _vibrato;
-    private readonly float _elasticity;
+    private int _vibrato;
+    private float _elasticity;
 
-    public PunchVector3Tweener(TweenManager m, Func<Vector3> getter, Action<Vector3> setter, Vector3 punch, float duration, int vibrato, float elasticity)
-        : base(m, getter, setter, punch, duration)
+    internal override Ease DefaultEase => Ease.Linear; // the wave carries its own decay
+
+    internal PunchVector3Tweener Wave(int vibrato, float elasticity)
     {
         _vibrato = Math.Max(1, vibrato);
         _elasticity = Math.Clamp(elasticity, 0f, 1f);
-        EaseType = Ease.Linear; // the wave carries its own decay
+        return this;
     }
 
     internal override void Startup()
@@ -37,17 +38,18 @@ internal sealed class PunchVector3Tweener : Vector3Tweener
     internal override Vector3 ValueAt(float eased, int increments) => StartValue + EndSetting * PunchWave.At(eased, _vibrato, _elasticity);
 }
 
-internal sealed class PunchFloatTweener : FloatTweener
+internal sealed class PunchFloatTweener(TweenManager m) : FloatTweener(m)
 {
-    private readonly int _vibrato;
-    private readonly float _elasticity;
+    private int _vibrato;
+    private float _elasticity;
 
-    public PunchFloatTweener(TweenManager m, Func<float> getter, Action<float> setter, float punch, float duration, int vibrato, float elasticity)
-        : base(m, getter, setter, punch, duration)
+    internal override Ease DefaultEase => Ease.Linear;
+
+    internal PunchFloatTweener Wave(int vibrato, float elasticity)
     {
         _vibrato = Math.Max(1, vibrato);
         _elasticity = Math.Clamp(elasticity, 0f, 1f);
-        EaseType = Ease.Linear;
+        return this;
     }
 
     internal override void Startup()
@@ -65,12 +67,16 @@ internal sealed class PunchFloatTweener : FloatTweener
 /// </summary>
 internal static class ShakeKnots
 {
-    /// <summary>Knot 0 and the last knot are zero; <paramref name="shakesPerSecond"/> × duration knots in between.</summary>
-    public static Vector2[] Make(RandomSource rng, float duration, int shakesPerSecond, float randomness)
+    /// <summary>
+    /// Knot 0 and the last knot are zero; <paramref name="shakesPerSecond"/> × duration knots in between.
+    /// Written into <paramref name="knots"/> (grown when too small, so a pooled shake keeps its array); returns how many.
+    /// </summary>
+    public static int Make(RandomSource rng, float duration, int shakesPerSecond, float randomness, ref Vector2[] knots)
     {
         int n = Math.Clamp((int)MathF.Round(Math.Max(1, shakesPerSecond) * duration), 2, 10_000);
         randomness = Math.Clamp(randomness, 0f, 180f);
-        var knots = new Vector2[n + 2];
+        if (knots.Length < n + 2) knots = new Vector2[n + 2];
+        knots[0] = knots[n + 1] = Vector2.Zero;
         float angle = rng.Range(0f, 360f);
         for (int k = 1; k <= n; k++)
         {
@@ -79,87 +85,90 @@ internal static class ShakeKnots
             float rad = angle * QuaternionExt.Deg2Rad;
             knots[k] = new Vector2(MathF.Cos(rad), MathF.Sin(rad)) * size;
         }
-        return knots;
+        return n + 2;
     }
 
-    public static Vector2 At(Vector2[] knots, float p)
+    public static Vector2 At(Vector2[] knots, int count, float p)
     {
-        float x = Math.Clamp(p, 0f, 1f) * (knots.Length - 1);
+        float x = Math.Clamp(p, 0f, 1f) * (count - 1);
         int i = (int)x;
-        if (i >= knots.Length - 1) return knots[^1];
+        if (i >= count - 1) return knots[count - 1];
         return Vector2.Lerp(knots[i], knots[i + 1], x - i);
     }
 }
 
-internal sealed class ShakeVector3Tweener : Vector3Tweener
+internal sealed class ShakeVector3Tweener(TweenManager m) : Vector3Tweener(m)
 {
-    private readonly int _vibrato;
-    private readonly float _randomness;
+    private int _vibrato;
+    private float _randomness;
     private Vector2[] _knots = [];
+    private int _knotCount;
 
-    /// <param name="strength">Shake size along x and y (a 2D game shakes in its plane; z is left alone).</param>
-    public ShakeVector3Tweener(TweenManager m, Func<Vector3> getter, Action<Vector3> setter, Vector3 strength, float duration, int vibrato, float randomness)
-        : base(m, getter, setter, strength, duration)
+    internal override Ease DefaultEase => Ease.Linear;
+
+    internal ShakeVector3Tweener Knots(int vibrato, float randomness)
     {
         _vibrato = vibrato;
         _randomness = randomness;
-        EaseType = Ease.Linear;
+        return this;
     }
 
     internal override void Startup()
     {
         base.Startup();
         EndValue = StartValue;
-        _knots = ShakeKnots.Make(Manager.Runtime.Random, Duration, _vibrato, _randomness);
+        _knotCount = ShakeKnots.Make(Manager.Runtime.Random, Duration, _vibrato, _randomness, ref _knots);
     }
 
     internal override Vector3 ValueAt(float eased, int increments)
     {
-        var o = ShakeKnots.At(_knots, eased);
+        var o = ShakeKnots.At(_knots, _knotCount, eased);
         return StartValue + new Vector3(o.X * EndSetting.X, o.Y * EndSetting.Y, 0f);
     }
 }
 
-internal sealed class ShakeFloatTweener : FloatTweener
+internal sealed class ShakeFloatTweener(TweenManager m) : FloatTweener(m)
 {
-    private readonly int _vibrato;
-    private readonly float _randomness;
+    private int _vibrato;
+    private float _randomness;
     private Vector2[] _knots = [];
+    private int _knotCount;
 
-    public ShakeFloatTweener(TweenManager m, Func<float> getter, Action<float> setter, float strength, float duration, int vibrato, float randomness)
-        : base(m, getter, setter, strength, duration)
+    internal override Ease DefaultEase => Ease.Linear;
+
+    internal ShakeFloatTweener Knots(int vibrato, float randomness)
     {
         _vibrato = vibrato;
         _randomness = randomness;
-        EaseType = Ease.Linear;
+        return this;
     }
 
     internal override void Startup()
     {
         base.Startup();
         EndValue = StartValue;
-        _knots = ShakeKnots.Make(Manager.Runtime.Random, Duration, _vibrato, _randomness);
+        _knotCount = ShakeKnots.Make(Manager.Runtime.Random, Duration, _vibrato, _randomness, ref _knots);
     }
 
-    internal override float ValueAt(float eased, int increments) => StartValue + ShakeKnots.At(_knots, eased).X * EndSetting;
+    internal override float ValueAt(float eased, int increments) => StartValue + ShakeKnots.At(_knots, _knotCount, eased).X * EndSetting;
 }
 
 /// <summary>Moves along waypoints from the start position at an even speed.</summary>
-internal sealed class PathTweener : Vector3Tweener
+internal sealed class PathTweener(TweenManager m) : Vector3Tweener(m)
 {
     private const int SamplesPerCurve = 16; // arc-length table resolution per Catmull-Rom segment
 
-    private readonly Vector3[] _waypoints;
-    private readonly PathType _type;
+    private Vector3[] _waypoints = [];
+    private PathType _type;
     private Vector3[] _points = [];
     private float[] _lengths = [];
     private int _samplesPerSegment = 1;
 
-    public PathTweener(TweenManager m, Func<Vector3> getter, Action<Vector3> setter, Vector3[] waypoints, float duration, PathType type)
-        : base(m, getter, setter, waypoints.Length > 0 ? waypoints[^1] : default, duration)
+    internal PathTweener Path(Vector3[] waypoints, PathType type)
     {
         _waypoints = (Vector3[])waypoints.Clone(); // callers may reuse their array
         _type = type;
+        return this;
     }
 
     internal override void Startup()

@@ -15,7 +15,19 @@ public sealed class Sequence : Tween
     private float _time = -1f; // timeline position last shown; -1 = before the beginning
     private int _cycle;
 
-    internal Sequence(TweenManager manager) : base(manager) => EaseType = Ease.Linear;
+    internal Sequence(TweenManager manager) : base(manager) { }
+
+    internal override Ease DefaultEase => Ease.Linear;
+
+    internal void ReleaseItems(TweenManager manager)
+    {
+        for (int i = 0; i < _items.Count; i++) manager.ReleaseNested(_items[i]);
+        _items.Clear();
+        _duration = 0f;
+        _lastStart = 0f;
+        _time = -1f;
+        _cycle = 0;
+    }
 
     public override float Duration => _duration;
 
@@ -58,7 +70,9 @@ public sealed class Sequence : Tween
     public Sequence InsertCallback(float atSeconds, Action callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        return Place(Math.Max(0f, atSeconds), new SequenceCallback(Manager, callback), false);
+        var item = Manager.Rent(static m => new SequenceCallback(m));
+        item.Callback = callback;
+        return Place(Math.Max(0f, atSeconds), item, false);
     }
 
     private Sequence Place(float at, Tween tween, bool isTween)
@@ -159,17 +173,21 @@ public sealed class Sequence : Tween
 /// <summary>A callback on a sequence's timeline.</summary>
 internal sealed class SequenceCallback : Tween
 {
-    private readonly Action _callback;
+    internal Action? Callback;
 
-    public SequenceCallback(TweenManager manager, Action callback) : base(manager)
-    {
-        _callback = callback;
-        EaseType = Ease.Linear;
-    }
+    public SequenceCallback(TweenManager manager) : base(manager) { }
+
+    internal override Ease DefaultEase => Ease.Linear;
 
     public override float Duration => 0f;
 
-    public void Fire() => _callback();
+    public void Fire() => Callback?.Invoke();
+
+    internal override void Clear()
+    {
+        base.Clear();
+        Callback = null;
+    }
 
     internal override void Evaluate(float cycleTime, int cycle) { }
 }

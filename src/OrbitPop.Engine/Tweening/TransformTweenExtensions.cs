@@ -10,38 +10,68 @@ public static class TransformTweenExtensions
 {
     private static TweenManager M => Runtime.Current.Tweens;
 
+    private static Vector3Tweener V3(Transform t, TweenProp prop, Vector3 end, float duration)
+    {
+        var tween = M.Rent(static m => new Vector3Tweener(m));
+        tween.Init(t, prop, end, duration);
+        tween.TargetObject = t;
+        return tween;
+    }
+
+    private static FloatTweener F(Transform t, TweenProp prop, float end, float duration)
+    {
+        var tween = M.Rent(static m => new FloatTweener(m));
+        tween.Init(t, prop, end, duration);
+        tween.TargetObject = t;
+        return tween;
+    }
+
+    private static T On<T, TValue>(T tween, Transform t, TweenProp prop, TValue end, float duration) where T : Tweener<TValue> where TValue : struct
+    {
+        tween.Init(t, prop, end, duration);
+        tween.TargetObject = t;
+        return tween;
+    }
+
     public static Tweener<Vector3> DOMove(this Transform t, Vector3 end, float duration) =>
-        new Vector3Tweener(M, () => t.position, v => t.position = v, end, duration).SetTarget(t);
+        V3(t, TweenProp.Position, end, duration);
 
     public static Tweener<float> DOMoveX(this Transform t, float end, float duration) =>
-        new FloatTweener(M, () => t.position.X, x => { var p = t.position; p.X = x; t.position = p; }, end, duration).SetTarget(t);
+        F(t, TweenProp.PositionX, end, duration);
 
     public static Tweener<float> DOMoveY(this Transform t, float end, float duration) =>
-        new FloatTweener(M, () => t.position.Y, y => { var p = t.position; p.Y = y; t.position = p; }, end, duration).SetTarget(t);
+        F(t, TweenProp.PositionY, end, duration);
 
     public static Tweener<Vector3> DOLocalMove(this Transform t, Vector3 end, float duration) =>
-        new Vector3Tweener(M, () => t.localPosition, v => t.localPosition = v, end, duration).SetTarget(t);
+        V3(t, TweenProp.LocalPosition, end, duration);
 
     public static Tweener<float> DOLocalMoveX(this Transform t, float end, float duration) =>
-        new FloatTweener(M, () => t.localPosition.X, x => { var p = t.localPosition; p.X = x; t.localPosition = p; }, end, duration).SetTarget(t);
+        F(t, TweenProp.LocalX, end, duration);
 
     public static Tweener<float> DOLocalMoveY(this Transform t, float end, float duration) =>
-        new FloatTweener(M, () => t.localPosition.Y, y => { var p = t.localPosition; p.Y = y; t.localPosition = p; }, end, duration).SetTarget(t);
+        F(t, TweenProp.LocalY, end, duration);
 
     /// <summary>Local scale.</summary>
     public static Tweener<Vector3> DOScale(this Transform t, Vector3 end, float duration) =>
-        new Vector3Tweener(M, () => t.localScale, v => t.localScale = v, end, duration).SetTarget(t);
+        V3(t, TweenProp.LocalScale, end, duration);
 
     /// <summary>Uniform local scale.</summary>
     public static Tweener<Vector3> DOScale(this Transform t, float end, float duration) => t.DOScale(new Vector3(end), duration);
 
     /// <summary>World z rotation to <paramref name="zDegrees"/>.</summary>
     public static Tweener<float> DORotate(this Transform t, float zDegrees, float duration, RotateMode mode = RotateMode.Fast) =>
-        new RotateTweener(M, () => t.eulerZ, z => t.eulerZ = z, zDegrees, duration, mode).SetTarget(t);
+        Rotate(t, TweenProp.EulerZ, zDegrees, duration, mode);
 
     /// <summary>Local z rotation to <paramref name="zDegrees"/>.</summary>
     public static Tweener<float> DOLocalRotate(this Transform t, float zDegrees, float duration, RotateMode mode = RotateMode.Fast) =>
-        new RotateTweener(M, () => t.localEulerZ, z => t.localEulerZ = z, zDegrees, duration, mode).SetTarget(t);
+        Rotate(t, TweenProp.LocalEulerZ, zDegrees, duration, mode);
+
+    private static RotateTweener Rotate(Transform t, TweenProp prop, float zDegrees, float duration, RotateMode mode)
+    {
+        var tween = On<RotateTweener, float>(M.Rent(static m => new RotateTweener(m)), t, prop, zDegrees, duration);
+        tween.Mode = mode;
+        return tween;
+    }
 
     // Punch and shake work on local values so a moving parent carries the wobble along.
 
@@ -49,14 +79,14 @@ public static class TransformTweenExtensions
     /// <param name="vibrato">Half-swings over the whole punch.</param>
     /// <param name="elasticity">0..1: how far the swings go back past the start.</param>
     public static Tweener<Vector3> DOPunchPosition(this Transform t, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
-        new PunchVector3Tweener(M, () => t.localPosition, v => t.localPosition = v, punch, duration, vibrato, elasticity).SetTarget(t);
+        On<PunchVector3Tweener, Vector3>(M.Rent(static m => new PunchVector3Tweener(m)), t, TweenProp.LocalPosition, punch, duration).Wave(vibrato, elasticity);
 
     public static Tweener<Vector3> DOPunchScale(this Transform t, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
-        new PunchVector3Tweener(M, () => t.localScale, v => t.localScale = v, punch, duration, vibrato, elasticity).SetTarget(t);
+        On<PunchVector3Tweener, Vector3>(M.Rent(static m => new PunchVector3Tweener(m)), t, TweenProp.LocalScale, punch, duration).Wave(vibrato, elasticity);
 
     /// <summary>A punch of <paramref name="punchDegrees"/> about z.</summary>
     public static Tweener<float> DOPunchRotation(this Transform t, float punchDegrees, float duration, int vibrato = 10, float elasticity = 1f) =>
-        new PunchFloatTweener(M, () => t.localEulerZ, z => t.localEulerZ = z, punchDegrees, duration, vibrato, elasticity).SetTarget(t);
+        On<PunchFloatTweener, float>(M.Rent(static m => new PunchFloatTweener(m)), t, TweenProp.LocalEulerZ, punchDegrees, duration).Wave(vibrato, elasticity);
 
     /// <summary>Shakes in the xy plane and settles where it began. Seeded by the runtime's random source.</summary>
     /// <param name="strength">Largest offset, world units.</param>
@@ -67,22 +97,22 @@ public static class TransformTweenExtensions
 
     /// <param name="strength">Largest offset along x and y, world units.</param>
     public static Tweener<Vector3> DOShakePosition(this Transform t, float duration, Vector3 strength, int vibrato = 10, float randomness = 90f) =>
-        new ShakeVector3Tweener(M, () => t.localPosition, v => t.localPosition = v, strength, duration, vibrato, randomness).SetTarget(t);
+        On<ShakeVector3Tweener, Vector3>(M.Rent(static m => new ShakeVector3Tweener(m)), t, TweenProp.LocalPosition, strength, duration).Knots(vibrato, randomness);
 
     public static Tweener<Vector3> DOShakeScale(this Transform t, float duration, float strength = 1f, int vibrato = 10, float randomness = 90f) =>
         t.DOShakeScale(duration, new Vector3(strength, strength, 0f), vibrato, randomness);
 
     public static Tweener<Vector3> DOShakeScale(this Transform t, float duration, Vector3 strength, int vibrato = 10, float randomness = 90f) =>
-        new ShakeVector3Tweener(M, () => t.localScale, v => t.localScale = v, strength, duration, vibrato, randomness).SetTarget(t);
+        On<ShakeVector3Tweener, Vector3>(M.Rent(static m => new ShakeVector3Tweener(m)), t, TweenProp.LocalScale, strength, duration).Knots(vibrato, randomness);
 
     /// <param name="strength">Largest swing, degrees.</param>
     public static Tweener<float> DOShakeRotation(this Transform t, float duration, float strength = 90f, int vibrato = 10, float randomness = 90f) =>
-        new ShakeFloatTweener(M, () => t.localEulerZ, z => t.localEulerZ = z, strength, duration, vibrato, randomness).SetTarget(t);
+        On<ShakeFloatTweener, float>(M.Rent(static m => new ShakeFloatTweener(m)), t, TweenProp.LocalEulerZ, strength, duration).Knots(vibrato, randomness);
 
     /// <summary>Moves (world position) from where it is through <paramref name="waypoints"/> at an even speed.</summary>
     public static Tweener<Vector3> DOPath(this Transform t, Vector3[] waypoints, float duration, PathType pathType = PathType.CatmullRom)
     {
         ArgumentNullException.ThrowIfNull(waypoints);
-        return new PathTweener(M, () => t.position, v => t.position = v, waypoints, duration, pathType).SetTarget(t);
+        return On<PathTweener, Vector3>(M.Rent(static m => new PathTweener(m)), t, TweenProp.Position, waypoints.Length > 0 ? waypoints[^1] : default, duration).Path(waypoints, pathType);
     }
 }

@@ -4,11 +4,13 @@ namespace OrbitPop.Engine;
 /// Something that plays over time: a value tween or a sequence. Configure it with the fluent
 /// settings (<see cref="TweenSettings"/>); it starts playing on its own and kills itself when done.
 /// A killed tween is finished for good: make a new one to play again.
+/// Killed tweens go back to their manager's pool and are handed out again as new tweens, so a
+/// reference is good only until the tween dies: keep a <see cref="TweenHandle"/> to reach it later.
 /// </summary>
 public abstract class Tween
 {
     // Settings, written by TweenSettings. New tweens ease OutQuad (the usual UI feel);
-    // sequences, punches and shakes change that in their constructors.
+    // sequences, punches and shakes say otherwise through DefaultEase.
     internal Ease EaseType = Ease.OutQuad;
     internal float DelaySeconds;
     internal int LoopCount = 1;
@@ -23,6 +25,10 @@ public abstract class Tween
     /// <summary>Where this tween begins on its sequence's timeline, in seconds.</summary>
     internal float SequenceStart;
 
+    /// <summary>Counts the lives of this object: it goes up each time the pool takes it back.</summary>
+    internal int Generation;
+    internal bool Pooled;
+
     private bool _active = true;
     private bool _paused;
     private bool _started;
@@ -35,7 +41,38 @@ public abstract class Tween
     internal Tween(TweenManager manager)
     {
         Manager = manager;
-        manager.Add(this);
+        EaseType = DefaultEase;
+    }
+
+    /// <summary>The ease a new tween of this kind starts with.</summary>
+    internal virtual Ease DefaultEase => Ease.OutQuad;
+
+    /// <summary>Back to the state of a new tween, playing (the pool hands it out again).</summary>
+    internal void Revive()
+    {
+        EaseType = DefaultEase;
+        DelaySeconds = 0f;
+        LoopCount = 1;
+        Loop = LoopType.Restart;
+        Unscaled = false;
+        Relative = false;
+        Pooled = false;
+        SequenceStart = 0f;
+        _active = true;
+        _paused = false;
+        _started = false;
+        _rendered = false;
+        _completeFired = false;
+        _completedLoops = 0;
+        _clock = 0.0;
+    }
+
+    /// <summary>Drops what the dead tween holds (targets, callbacks, what it plays) before it waits in the pool.</summary>
+    internal virtual void Clear()
+    {
+        TargetObject = null;
+        StartCallback = UpdateCallback = StepCompleteCallback = CompleteCallback = KillCallback = null;
+        Parent = null;
     }
 
     /// <summary>Seconds of one loop (delay not included).</summary>

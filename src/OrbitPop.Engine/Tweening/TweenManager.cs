@@ -9,6 +9,7 @@ namespace OrbitPop.Engine;
 public sealed partial class TweenManager
 {
     private readonly List<Tween> _tweens = new(64);
+    private readonly Dictionary<Type, Stack<Tween>> _pools = new();
     private bool _updating;
 
     internal TweenManager(Runtime runtime) => Runtime = runtime;
@@ -27,7 +28,48 @@ public sealed partial class TweenManager
         }
     }
 
-    internal void Add(Tween tween) => _tweens.Add(tween);
+    /// <summary>A tween of type <typeparamref name="T"/> from the pool (or <paramref name="make"/>), playing.</summary>
+    internal T Rent<T>(Func<TweenManager, T> make) where T : Tween
+    {
+        T tween;
+        if (_pools.TryGetValue(typeof(T), out var pool) && pool.Count > 0) tween = (T)pool.Pop();
+        else
+        {
+            tween = make(this);
+            // Dead tweens are pooled by their own type: made as another, they would never come back.
+            if (tween.GetType() != typeof(T)) throw new InvalidOperationException($"{tween.GetType().Name} rented as {typeof(T).Name}");
+        }
+        tween.Revive();
+        _tweens.Add(tween);
+        return tween;
+    }
+
+    /// <summary>Tweens waiting in the pools, for tests.</summary>
+    internal int PooledCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var pool in _pools.Values) n += pool.Count;
+            return n;
+        }
+    }
+
+    // A dead top-level tween, with all it played, goes back to the pool; old handles to it see a
+    // new generation. A dead tween inside a live sequence waits for its sequence.
+    private void Release(Tween tween)
+    {
+        if (tween.Pooled) return;
+        tween.Pooled = true;
+        tween.Generation++;
+        if (tween is Sequence sequence) sequence.ReleaseItems(this);
+        tween.Clear();
+        var type = tween.GetType();
+        if (!_pools.TryGetValue(type, out var pool)) _pools[type] = pool = new Stack<Tween>();
+        pool.Push(tween);
+    }
+
+    internal void ReleaseNested(Tween tween) => Release(tween);
 
     internal void Update(float deltaTime, float unscaledDeltaTime)
     {
@@ -106,6 +148,7 @@ public sealed partial class TweenManager
             // Nested tweens stay listed (so Kill(target) finds them) but only their sequence plays them.
             var t = _tweens[i];
             if (t.IsActive) _tweens[w++] = t;
+            else if (t.Parent == null) Release(t);
         }
         if (w < _tweens.Count) _tweens.RemoveRange(w, _tweens.Count - w);
     }

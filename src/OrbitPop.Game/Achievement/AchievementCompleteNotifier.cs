@@ -18,7 +18,7 @@ public sealed class AchievementCompleteNotifier : Behaviour
 
     private readonly Queue<AchievementObject> _queue = new();
     private bool _isShowing;
-    private Sequence? _sequence;
+    private TweenHandle _sequence;
 
     public bool IsShowing => _isShowing;
     public int QueuedCount => _queue.Count;
@@ -39,8 +39,8 @@ public sealed class AchievementCompleteNotifier : Behaviour
         AchievementObject.AchievementCompleted.Unsubscribe(ShowNotification);
         _queue.Clear();
         _isShowing = false;
-        _sequence?.Kill();
-        _sequence = null;
+        _sequence.Kill();
+        _sequence = default;
     }
 
     public void ShowNotification(AchievementObject achievement)
@@ -66,7 +66,7 @@ public sealed class AchievementCompleteNotifier : Behaviour
 
     private void Finished()
     {
-        _sequence = null;
+        _sequence = default;
         achievementCompleteNotification?.gameObject.SetActive(false);
         Place(startPoint);
         _isShowing = false;

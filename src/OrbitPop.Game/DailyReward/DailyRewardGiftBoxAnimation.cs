@@ -17,7 +17,7 @@ public sealed class DailyRewardGiftBoxAnimation : Behaviour
     public GameObject? reward;
     public Button? button;
 
-    private Tween? _jumpTween;
+    private TweenHandle _jumpTween;
     private float _originalY;
     private bool _isOpened;
 
@@ -42,8 +42,8 @@ public sealed class DailyRewardGiftBoxAnimation : Behaviour
     /// <summary>Shows the box closed again (a new day to claim) or already open (today claimed).</summary>
     public void ShowClaimed(bool claimed)
     {
-        _jumpTween?.Kill();
-        _jumpTween = null;
+        _jumpTween.Kill();
+        _jumpTween = default;
         _isOpened = claimed;
         gameObject.SetActive(!claimed);
         reward?.SetActive(claimed);
@@ -59,8 +59,8 @@ public sealed class DailyRewardGiftBoxAnimation : Behaviour
     {
         if (_isOpened) return;
         _isOpened = true;
-        _jumpTween?.Kill();
-        _jumpTween = null;
+        _jumpTween.Kill();
+        _jumpTween = default;
         if (button is not null) button.interactable = false;
         var open = Tweens.Sequence().SetUpdate(true).SetTarget(this);
         open.Append(transform.DOLocalMoveY(_originalY + 60f, 0.5f).SetEase(Ease.OutQuart));

@@ -10,7 +10,7 @@ public sealed class DailyRewardTimeUI : Behaviour
     public Label? timeTextMesh;
     public string rewardReadyText = DailyRewardCycle.ReadyText;
 
-    private Tween? _textTween;
+    private TweenHandle _textTween;
     private bool _isTweening;
 
     protected override void OnEnable()
@@ -45,8 +45,8 @@ public sealed class DailyRewardTimeUI : Behaviour
     {
         if (!_isTweening) return;
         _isTweening = false;
-        _textTween?.Kill();
-        _textTween = null;
+        _textTween.Kill();
+        _textTween = default;
         if (timeTextMesh is { IsAlive: true } label) label.transform.localScale = Vector3.One;
     }
 }

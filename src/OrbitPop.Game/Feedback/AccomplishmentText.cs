@@ -9,7 +9,7 @@ public sealed class AccomplishmentText : Behaviour
     private const float TintSeconds = 0.4f;
 
     public Label? text;
-    public Sequence? currentSequence;
+    public TweenHandle currentSequence;
 
     /// <summary>True while the display's animation plays.</summary>
     public bool IsPlaying => currentSequence is { IsActive: true };
@@ -24,7 +24,7 @@ public sealed class AccomplishmentText : Behaviour
     {
         if (text is null) return;
         // A word still showing ends at once (and goes back to its place) before the next.
-        currentSequence?.Complete();
+        currentSequence.Complete();
         var label = text;
         var t = label.transform;
         var home = t.localPosition;

@@ -52,7 +52,7 @@ public sealed class AccomplishmentTextManager : Behaviour
     private Color _colorOfLastPopped = new(1, 1, 1, 1);
     private BubbleKind.Kinds _lastPoppedBubbleKind;
     private bool _levelFinished;
-    private Tween? _counterPunch;
+    private TweenHandle _counterPunch;
 
     /// <summary>Praise coins paid to the player in this level.</summary>
     public int CoinsPaid { get; private set; }
@@ -181,7 +181,7 @@ public sealed class AccomplishmentTextManager : Behaviour
         }
         if (coinText is null) return;
         var t = coinText.transform;
-        _counterPunch?.Kill();
+        _counterPunch.Kill();
         t.localScale = Vector3.One;
         _counterPunch = t.DOPunchScale(new Vector3(CounterPunch), punchSeconds, CounterPunchVibrato, CounterPunchElasticity)
             .OnComplete(() => t.localScale = Vector3.One);

@@ -20,8 +20,8 @@ public sealed class InGameCoinCounterManager : Behaviour
     public bool IsCoinCounterDisabledCompletely { get; private set; } = true;
 
     private bool _isCoinCounterActive;
-    private Tween? _deactivateSequence;
-    private Tween? _showTween;
+    private TweenHandle _deactivateSequence;
+    private TweenHandle _showTween;
     private Routine? _waitToDisable;
     private int _activeCount;
 
@@ -57,7 +57,7 @@ public sealed class InGameCoinCounterManager : Behaviour
     private void OnLevelFinished()
     {
         if (coinCounter is null) return;
-        _showTween?.Kill();
+        _showTween.Kill();
         coinCounter.transform.DOScale(0f, LevelFinishedHideSeconds);
     }
 
@@ -71,7 +71,7 @@ public sealed class InGameCoinCounterManager : Behaviour
         {
             // A new flight during the hide: bring the counter back from where it is.
             _deactivateSequence.Kill();
-            _deactivateSequence = null;
+            _deactivateSequence = default;
             Show(ReshowSeconds, fromZero: false);
             return;
         }
@@ -91,14 +91,14 @@ public sealed class InGameCoinCounterManager : Behaviour
         yield return new WaitForSeconds(disappearDelay);
         if (_activeCount != 0 || coinCounter is null) yield break;
         var counter = coinCounter;
-        _showTween?.Kill();
+        _showTween.Kill();
         _deactivateSequence = counter.transform.DOScale(0f, tweenDuration)
             .OnComplete(() =>
             {
                 counter.SetActive(false);
                 _isCoinCounterActive = false;
                 IsCoinCounterDisabledCompletely = true;
-                _deactivateSequence = null;
+                _deactivateSequence = default;
             });
     }
 
@@ -109,7 +109,7 @@ public sealed class InGameCoinCounterManager : Behaviour
         IsCoinCounterDisabledCompletely = false;
         coinCounter.SetActive(true);
         var t = coinCounter.transform;
-        _showTween?.Kill();
+        _showTween.Kill();
         if (fromZero) t.localScale = Vector3.Zero;
         _showTween = t.DOScale(1f, tweenDuration);
     }

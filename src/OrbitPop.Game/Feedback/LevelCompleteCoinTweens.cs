@@ -95,7 +95,7 @@ public sealed class LevelCompleteCoinTweens : Behaviour
     private Vector3 _coinIconScale = Vector3.One;
     private bool _levelFinished;
     private bool _showStarted;
-    private Tween? _textPunch;
+    private TweenHandle _textPunch;
     private float _blueStep;
 
     public bool isFinished => isBubblePopFinished && isCoinPopFinished;
@@ -423,7 +423,7 @@ public sealed class LevelCompleteCoinTweens : Behaviour
     {
         if (_coinText is null) return;
         if (unlessRunning && _textPunch is { IsActive: true }) return;
-        _textPunch?.Kill();
+        _textPunch.Kill();
         var t = _coinText.transform;
         t.localScale = Vector3.One;
         _textPunch = t.DOPunchScale(new Vector3(amount), seconds, vibrato, elasticity).OnComplete(() => t.localScale = Vector3.One);

@@ -15,7 +15,7 @@ public sealed class ParticleAttractorAction : Behaviour
     private const float PunchElasticity = 0.5f;
 
     public Label? text;
-    private Tween? _punch;
+    private TweenHandle _punch;
 
     protected override void Awake() => text ??= GetComponent<Label>();
 

@@ -42,14 +42,14 @@ public sealed class PopStreakManager : Behaviour
     public ParticleSystem? streakParticle;
     public Image? fireEffect;
     public Material? fireMaterial;
-    public Sequence? currSequence;
+    public TweenHandle currSequence;
     public int streakCount;
     public int finalStreakCount;
     public int streakLimit = 25;
 
     private bool _levelFinished;
     private bool _textShown;
-    private Tween? _fireHide;
+    private TweenHandle _fireHide;
 
     /// <summary>The camera the text's screen point is read through; the main camera when unset.</summary>
     public Camera? WorldCamera;
@@ -183,14 +183,13 @@ public sealed class PopStreakManager : Behaviour
     {
         if (streakText is null || _textShown) return;
         _textShown = true;
-        currSequence?.Kill();
+        currSequence.Kill();
         var t = streakText.transform;
         t.localScale = Vector3.Zero;
         streakText.text = text;
         streakText.enabled = true;
         streakText.color = Yellow;
-        currSequence = Tweens.Sequence().SetTarget(t);
-        currSequence.Append(t.DOScale(1f, ShowSeconds));
+        currSequence = Tweens.Sequence().SetTarget(t).Append(t.DOScale(1f, ShowSeconds));
     }
 
     private void UpdateText()
@@ -200,11 +199,12 @@ public sealed class PopStreakManager : Behaviour
         float f = TextFraction(streakCount, streakLimit);
         var rest = new Vector3(1f + 0.5f * f);
         var t = streakText.transform;
-        currSequence?.Kill();
-        currSequence = Tweens.Sequence().SetTarget(t);
-        currSequence.Append(streakText.DOColor(StreakColor(streakCount, streakLimit), ColorSeconds));
-        currSequence.Join(t.DOScale(rest, RestScaleSeconds).OnComplete(() => t.localScale = rest));
-        currSequence.Append(t.DOPunchScale(new Vector3(0.1f + 0.4f * f), PunchSeconds, PunchVibrato, PunchElasticity)
+        currSequence.Kill();
+        var seq = Tweens.Sequence().SetTarget(t);
+        currSequence = seq;
+        seq.Append(streakText.DOColor(StreakColor(streakCount, streakLimit), ColorSeconds));
+        seq.Join(t.DOScale(rest, RestScaleSeconds).OnComplete(() => t.localScale = rest));
+        seq.Append(t.DOPunchScale(new Vector3(0.1f + 0.4f * f), PunchSeconds, PunchVibrato, PunchElasticity)
             .OnComplete(() => t.localScale = rest));
         streakText.text = "X " + streakCount.ToString(CultureInfo.InvariantCulture);
     }
@@ -213,12 +213,13 @@ public sealed class PopStreakManager : Behaviour
     {
         if (streakText is null || !_textShown) return;
         _textShown = false;
-        currSequence?.Kill();
+        currSequence.Kill();
         var label = streakText;
         var t = label.transform;
-        currSequence = Tweens.Sequence().SetTarget(t);
-        currSequence.Append(t.DOScale(0f, HideSeconds));
-        currSequence.AppendCallback(() =>
+        var seq = Tweens.Sequence().SetTarget(t);
+        currSequence = seq;
+        seq.Append(t.DOScale(0f, HideSeconds));
+        seq.AppendCallback(() =>
         {
             label.enabled = false;
             label.color = Yellow;
@@ -231,8 +232,8 @@ public sealed class PopStreakManager : Behaviour
 
     private void StartParticles()
     {
-        _fireHide?.Kill();
-        _fireHide = null;
+        _fireHide.Kill();
+        _fireHide = default;
         if (streakParticle is not null)
         {
             streakParticle.gameObject.SetActive(true);
@@ -256,8 +257,8 @@ public sealed class PopStreakManager : Behaviour
         }
         if (fireEffect is not null)
         {
-            _fireHide?.Kill();
-            _fireHide = null;
+            _fireHide.Kill();
+            _fireHide = default;
             fireEffect.transform.localScale = scale;
         }
         fireMaterial?.SetFloat(GradientValueProperty, b);
@@ -273,13 +274,13 @@ public sealed class PopStreakManager : Behaviour
             streakParticle.main.startSpeed = IdleStartSpeed;
             streakParticle.emission.rateOverTime = IdleEmissionRate;
         }
-        if (fireEffect is not null && fireEffect.gameObject.activeSelf && _fireHide is null)
+        if (fireEffect is not null && fireEffect.gameObject.activeSelf && _fireHide.IsEmpty)
         {
             var fire = fireEffect.gameObject;
             _fireHide = fireEffect.transform.DOScale(0f, FireHideSeconds).OnComplete(() =>
             {
                 fire.SetActive(false);
-                _fireHide = null;
+                _fireHide = default;
             });
         }
     }

@@ -31,8 +31,8 @@ public partial class MapMovement : Behaviour
 
     [NonSerialized] public bool IsScrollingToMaxLevel;
 
-    private Sequence? _unlock;
-    private Tween? _scroll;
+    private TweenHandle _unlock;
+    private TweenHandle _scroll;
 
     /// <summary>The unlock animation is running.</summary>
     public bool IsAnimating => _unlock is { IsActive: true };
@@ -80,7 +80,7 @@ public partial class MapMovement : Behaviour
         var nail = locked?.Find(LevelButtonsNewDataSetter.ButtonName)?.Find(LevelButtonsNewDataSetter.NailName);
         float fall = ViewHeight;
 
-        _unlock?.Kill();
+        _unlock.Kill();
         var seq = Tweens.Sequence();
         if (m > 3 && scrollTransform is not null && SlotOf(m) is { } slot)
             seq.Append(ScrollTween(MapLayout.ContentYForSlot(slot, ViewHeight), ScrollSeconds, Ease.InOutSine));
@@ -126,10 +126,11 @@ public partial class MapMovement : Behaviour
         var data = LoadedData.Data;
         if (data is null || scrollTransform is null || SlotOf(data.maxLevel) is not { } slot) return null;
         IsScrollingToMaxLevel = true;
-        _scroll?.Kill();
-        _scroll = ScrollTween(MapLayout.ContentYForSlot(slot, ViewHeight), ScrollToMaxSeconds, ease)
+        _scroll.Kill();
+        var scroll = ScrollTween(MapLayout.ContentYForSlot(slot, ViewHeight), ScrollToMaxSeconds, ease)
             .SetUpdate(true).OnComplete(() => IsScrollingToMaxLevel = false);
-        return _scroll;
+        _scroll = scroll;
+        return scroll;
     }
 
     private Tweener<float> ScrollTween(float targetY, float seconds, Ease ease)

@@ -35,7 +35,7 @@ public sealed class PausePanelButtons : Behaviour
     public float openDuration = 0.5f;
     public float closeDuration = 0.1f;
 
-    private Tween? _slide;
+    private TweenHandle _slide;
 
     protected override void Start()
     {
@@ -63,7 +63,7 @@ public sealed class PausePanelButtons : Behaviour
         Time.timeScale = 0f;
         isPaused = true;
         if (_pausePanel is null) return;
-        _slide?.Kill();
+        _slide.Kill();
         _pausePanel.anchoredPosition = Position(_topTransform);
         _pausePanel.gameObject.SetActive(true);
         _pausePanel.transform.SetAsLastSibling();
@@ -90,7 +90,7 @@ public sealed class PausePanelButtons : Behaviour
             isPaused = false;
             return;
         }
-        _slide?.Kill();
+        _slide.Kill();
         var panel = _pausePanel;
         _slide = Tweens.To(() => panel.anchoredPosition, p => panel.anchoredPosition = p, Position(_topTransform), closeDuration)
             .SetEase(Ease.Linear).SetUpdate(true)
@@ -129,7 +129,7 @@ public sealed class PausePanelButtons : Behaviour
     {
         Time.timeScale = 1f;
         isPaused = false;
-        _slide?.Kill();
+        _slide.Kill();
         Runtime.Current.Scenes.LoadScene(sceneName);
     }
 

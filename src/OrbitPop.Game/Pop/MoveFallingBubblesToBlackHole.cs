@@ -28,7 +28,7 @@ public sealed class MoveFallingBubblesToBlackHole : Behaviour
     private bool _isRotateStarted;
     private float _delay;
     private Routine? _spin;
-    private Tween? _holeScale;
+    private TweenHandle _holeScale;
 
     public float CurrentDelay => _delay;
 
@@ -133,7 +133,7 @@ public sealed class MoveFallingBubblesToBlackHole : Behaviour
         var hole = blackHoleTransform;
         if (hole is null) yield break;
         // The hide of the previous burst must not fight this show.
-        _holeScale?.Kill();
+        _holeScale.Kill();
         _holeScale = hole.DOScale(1f, BlackHoleScaleSecs).SetEase(Ease.InSine);
         while (_isRotateStarted)
         {

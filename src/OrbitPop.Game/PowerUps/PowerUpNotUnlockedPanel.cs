@@ -20,7 +20,7 @@ public sealed class PowerUpNotUnlockedPanel : Behaviour
     public Label? _text;
     public PowerUpType powerUpType;
 
-    private Sequence? _show;
+    private TweenHandle _show;
 
     protected override void Awake()
     {
@@ -41,7 +41,7 @@ public sealed class PowerUpNotUnlockedPanel : Behaviour
     public void Show()
     {
         gameObject.SetActive(true);
-        _show?.Kill();
+        _show.Kill();
         var image = _image;
         var text = _text;
         var sequence = Tweens.Sequence();

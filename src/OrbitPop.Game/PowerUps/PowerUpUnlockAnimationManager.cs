@@ -43,7 +43,7 @@ public sealed class PowerUpUnlockAnimationManager : Behaviour
     private Transform? _button;
     private int _buttonSiblingIndex;
     private Popup? _panel;
-    private Tween? _pulse;
+    private TweenHandle _pulse;
     private bool _started;
     private bool _removed;
 
@@ -84,7 +84,7 @@ public sealed class PowerUpUnlockAnimationManager : Behaviour
     protected override void OnDestroy()
     {
         if (_started && Presenting == _powerUpType) Presenting = null;
-        _pulse?.Kill();
+        _pulse.Kill();
     }
 
     public void StartPresentation()
@@ -117,8 +117,8 @@ public sealed class PowerUpUnlockAnimationManager : Behaviour
     private void EndPresentation()
     {
         if (_removed || !_started || _button is null || _panel is null) return;
-        _pulse?.Kill();
-        _pulse = null;
+        _pulse.Kill();
+        _pulse = default;
         _button.localScale = Vector3.One;
         _panel.Close();
         PausePanelButtonsHandler.OnResumeButtonClicked();

@@ -33,7 +33,7 @@ public sealed class CursorHandler : Behaviour
     private RectTransform? _rect;
     private Vector2 _lastPointer = new(float.NaN, float.NaN);
     private bool _followPointer = true;
-    private Tween? _move;
+    private TweenHandle _move;
 
     protected override void Awake() => _rect = GetComponent<RectTransform>();
 
@@ -45,9 +45,9 @@ public sealed class CursorHandler : Behaviour
         if (pointer != _lastPointer)
         {
             _lastPointer = pointer;
-            if (_move is null || !_move.IsActive) _followPointer = true;
+            if (!_move.IsActive) _followPointer = true;
         }
-        if (_followPointer && (_move is null || !_move.IsActive)) PlaceAt(pointer);
+        if (_followPointer && !_move.IsActive) PlaceAt(pointer);
 
         // Only a shown hand presses along: a hidden one would pop up at every touch of play.
         if (input.touchCount > 0 && IsShown)
@@ -87,7 +87,7 @@ public sealed class CursorHandler : Behaviour
         isDown = false;
     }
 
-    private Tween? _scaling;
+    private TweenHandle _scaling;
 
     public void scaleUp() => _scaling = transform.DOScale(1f, tweenSpeed).SetUpdate(true);
 
@@ -100,7 +100,7 @@ public sealed class CursorHandler : Behaviour
         var to = ScreenPointOf(targetTransform);
         var from = PressIndicatorManager.ScreenCentre(gameObject);
         _followPointer = false;
-        _move?.Kill();
+        _move.Kill();
         var start = _rect.anchoredPosition;
         float scale = _rect.canvas?.scaleFactor ?? 1f;
         var end = start + (to - from) / (scale > 0f ? scale : 1f);

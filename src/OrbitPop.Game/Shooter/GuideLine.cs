@@ -33,9 +33,9 @@ public sealed class GuideLine : Behaviour
     private LineRenderer? _lineRenderer;
     private bool _tweenStarted;
     private float _alpha;
-    private Tween? _t;
+    private TweenHandle _t;
     private Color _goal;
-    private Tween? _fade;
+    private TweenHandle _fade;
     private Color _rgb;
     private Func<Color>? _getRgb;
     private Action<Color>? _setRgb;
@@ -125,9 +125,9 @@ public sealed class GuideLine : Behaviour
             if (halo is not null) halo.enabled = true;
             _alpha = 0f;
             _rgb = new Color(0, 0, 0, 1);
-            _t?.Kill();
-            _t = null;
-            _fade?.Kill();
+            _t.Kill();
+            _t = default;
+            _fade.Kill();
             _fade = Tweens.To(_getAlpha ??= () => _alpha, _setAlpha ??= a => _alpha = a, 1f, FadeInSeconds).SetTarget(this);
         }
 
@@ -135,9 +135,9 @@ public sealed class GuideLine : Behaviour
         // tween only when the hit's colour changes, its delegates made once (before, a tween and
         // two closures every frame of the fade-in, and a closure every frame even with the line off).
         var goal = new Color(CurrentColor.r, CurrentColor.g, CurrentColor.b, 1f);
-        if (_t is null || goal != _goal)
+        if (_t.IsEmpty || goal != _goal)
         {
-            _t?.Kill();
+            _t.Kill();
             _goal = goal;
             _t = Tweens.To(_getRgb ??= () => _rgb, _setRgb ??= c => _rgb = c, goal, ColorChangeSeconds).SetTarget(this);
         }

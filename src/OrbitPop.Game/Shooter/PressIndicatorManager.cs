@@ -38,7 +38,7 @@ public sealed class PressIndicatorManager : Behaviour
     private Color _initColor = Color.white;
     private bool _isEnabled;
     private bool _isDisabled = true;
-    private Sequence? _swapSequence;
+    private TweenHandle _swapSequence;
 
     /// <summary>The press indicator is shown.</summary>
     public bool IsShown => _isEnabled;
@@ -93,7 +93,7 @@ public sealed class PressIndicatorManager : Behaviour
     {
         if (_swapObject is null) return;
         if (_isEnabled && swapIndicator is not null) position = ScreenCentre(swapIndicator);
-        _swapSequence?.Kill(complete: true);
+        _swapSequence.Kill(complete: true);
         _swapSequence = FloatUp(_swapObject, position, _swapImage1, _swapImage2);
     }
 

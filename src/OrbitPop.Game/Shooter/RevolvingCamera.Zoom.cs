@@ -14,8 +14,12 @@ public sealed partial class RevolvingCamera
     private const float PressZoomBackDefaultSeconds = 1f; // s, when the zoom-out never ran
     private const float ZoomBackTolerance = 0.03f;        // zoom rate: a new press may zoom once this close to rest
 
-    private Tweener<float>? _zoomOutTween;
-    private Tweener<float>? _zoomBackTween;
+    private TweenHandle _zoomOutTween;
+    private TweenHandle _zoomBackTween;
+    // Made once: every press used to make the zoom's getter, setter and end callback anew.
+    private Func<float>? _getZoom;
+    private Action<float>? _setZoom;
+    private Action? _onZoomBackDone;
 
     /// <summary>The press routine: after a short hold shows the guide line, and in the moving mode zooms out while held.</summary>
     public IEnumerator PlayerPressZoomOut()
@@ -35,30 +39,31 @@ public sealed partial class RevolvingCamera
         if (DynamicZoom) yield break;
 
         // Close enough to rest: the old zoom-back gives way instead of fighting the new zoom-out.
-        _zoomBackTween?.Kill();
-        _zoomBackTween = null;
+        _zoomBackTween.Kill();
+        _zoomBackTween = default;
         _isUserZoomBackTweenEnded = false;
         _isZoomOutStarted = true;
         Actions.PlayerZoomOutStarted.Raise();
-        var zoomOut = Tweens.To(() => ZoomRate, v => ZoomRate = v, goal, PressZoomOutSeconds).SetEase(Ease.Linear);
+        TweenHandle zoomOut = Tweens.To(_getZoom ??= () => ZoomRate, _setZoom ??= v => ZoomRate = v, goal, PressZoomOutSeconds).SetEase(Ease.Linear);
         _zoomOutTween = zoomOut;
 
         while (IsUserPressing && ZoomRate > goal && zoomOut.IsActive) yield return null;
 
         bool ranToEnd = !zoomOut.IsActive || ZoomRate <= goal;
-        float ran = MathF.Min(zoomOut.Elapsed, PressZoomOutSeconds);
+        // One that ran out is back in the pool by now: it ran the whole time.
+        float ran = MathF.Min(zoomOut.Tween?.Elapsed ?? PressZoomOutSeconds, PressZoomOutSeconds);
         float back = ran > 0f ? ran / 2f : PressZoomBackDefaultSeconds;
         zoomOut.Kill();
-        _zoomOutTween = null;
+        _zoomOutTween = default;
         if (ranToEnd) yield return new WaitForSeconds(PressZoomRestSeconds);
 
-        _zoomBackTween = Tweens.To(() => ZoomRate, v => ZoomRate = v, _targetZoomRate, back)
+        _zoomBackTween = Tweens.To(_getZoom, _setZoom, _targetZoomRate, back)
             .SetEase(Ease.OutCubic)
-            .OnComplete(() =>
+            .OnComplete(_onZoomBackDone ??= () =>
             {
                 _isUserZoomBackTweenEnded = true;
                 _isZoomOutStarted = false;
-                _zoomBackTween = null;
+                _zoomBackTween = default;
             });
     }
 }

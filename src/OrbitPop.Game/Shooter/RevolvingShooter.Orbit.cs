@@ -31,7 +31,7 @@ public partial class RevolvingShooter
     /// <summary>World units: the furthest bubble's distance from the centre, read by the camera.</summary>
     public static float furthestBubbleDist;
     public bool isFirstReposition = true;
-    private Sequence? _currentRepositionSequence;
+    private TweenHandle _currentRepositionSequence;
 
     // Joint tuning handed to the grid every frame.
     public bool UseValuesBelow = true;
@@ -126,8 +126,8 @@ public partial class RevolvingShooter
     /// <summary>Moves the orbit to fit the furthest bubble, keeping the path speed.</summary>
     public void RepositionWithTweens(float tweenDuration)
     {
-        _currentRepositionSequence?.Kill();
-        _currentRepositionSequence = null;
+        _currentRepositionSequence.Kill();
+        _currentRepositionSequence = default;
         float a = MathF.Sqrt(_furthestBubbleDistanceSq);
         furthestBubbleDist = a;
         float r = MathF.Max(MinPositionFromCenter, a + DistanceToClear);

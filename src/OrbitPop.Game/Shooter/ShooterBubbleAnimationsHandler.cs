@@ -23,9 +23,9 @@ public sealed class ShooterBubbleAnimationsHandler : Behaviour
     public Transform? targetRotationTransform;
     public Vector3 initScale;
 
-    private Sequence? placeSequence;
-    private Sequence? swapSequence;
-    private Sequence? specialBubbleScaleSequence;
+    private TweenHandle placeSequence;
+    private TweenHandle swapSequence;
+    private TweenHandle specialBubbleScaleSequence;
 
     public bool isSwapping;
     public bool isReadyToSwap;
@@ -83,15 +83,15 @@ public sealed class ShooterBubbleAnimationsHandler : Behaviour
 
     private void FinishScaleUp()
     {
-        if (specialBubbleScaleSequence is { IsActive: true }) Log.Info(ScaleSequenceKilledMessage);
+        if (specialBubbleScaleSequence.IsActive) Log.Info(ScaleSequenceKilledMessage);
         Finish(ref specialBubbleScaleSequence);
     }
 
-    private static void Finish(ref Sequence? sequence)
+    private static void Finish(ref TweenHandle sequence)
     {
         var s = sequence;
-        sequence = null;
-        if (s is { IsActive: true }) s.Kill(complete: true);
+        sequence = default;
+        if (s.IsActive) s.Kill(complete: true);
     }
 
     private Vector3 TargetLocal => _shooter?.target?.localPosition ?? Vector3.Zero;

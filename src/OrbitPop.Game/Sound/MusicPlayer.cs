@@ -31,7 +31,7 @@ public sealed class MusicPlayer : Behaviour
     public float fadeDuration = 0.6f;
 
     private string? _currentSceneName;
-    private Sequence? _fadeSequence;
+    private TweenHandle _fadeSequence;
     private float _gameMusicTime;
     private bool _isDestroyRoutine;
     private Routine? _returnRoutine;
@@ -145,7 +145,7 @@ public sealed class MusicPlayer : Behaviour
     {
         var source = musicAudioSource;
         if (source is null) return;
-        _fadeSequence?.Kill();
+        _fadeSequence.Kill();
         _fadeSequence = Tweens.Sequence()
             .Append(Tweens.To(() => source.volume, v => source.volume = v, 0f, fadeDuration))
             .AppendCallback(() =>
@@ -218,8 +218,8 @@ public sealed class MusicPlayer : Behaviour
     // A fade under way would start its clip again after the stop.
     private void StopMusic()
     {
-        _fadeSequence?.Kill();
-        _fadeSequence = null;
+        _fadeSequence.Kill();
+        _fadeSequence = default;
         musicAudioSource?.Stop();
     }
 

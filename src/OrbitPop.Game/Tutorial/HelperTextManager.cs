@@ -7,7 +7,7 @@ namespace OrbitPop.Game.Tutorial;
 public sealed class HelperTextManager : Behaviour
 {
     public Label? textMesh;
-    public Tween? currentTween;
+    public TweenHandle currentTween;
     public float tweenLength = 0.5f;   // s
 
     protected override void Awake()
@@ -53,7 +53,7 @@ public sealed class HelperTextManager : Behaviour
     private void Stop()
     {
         var running = currentTween;
-        currentTween = null;
+        currentTween = default;
         if (running is { IsActive: true }) running.Kill(complete: true);
         transform.localScale = Vector3.One;
     }

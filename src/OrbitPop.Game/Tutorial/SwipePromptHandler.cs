@@ -7,7 +7,7 @@ namespace OrbitPop.Game.Tutorial;
 /// <summary>The swipe prompt: it grows in, pulses five times and shrinks away; a shot, a swap or the level's end hides it at once.</summary>
 public sealed class SwipePromptHandler : Behaviour
 {
-    private Sequence? _sequence;
+    private TweenHandle _sequence;
     private float _initScale = 1f;
     private bool _subscribed;
 
@@ -60,7 +60,7 @@ public sealed class SwipePromptHandler : Behaviour
     private void Finish()
     {
         transform.localScale = Vector3.Zero;
-        _sequence = null;
+        _sequence = default;
         gameObject.SetActive(false);
     }
 }

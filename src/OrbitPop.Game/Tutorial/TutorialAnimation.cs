@@ -32,7 +32,7 @@ public sealed class TutorialAnimation : Behaviour
     public float gapSeconds = 0.6f;
 
     private Routine? _loop;
-    private Sequence? _current;
+    private TweenHandle _current;
     private readonly List<Vector3> _matchingScales = new();
 
     public Lesson Current { get; private set; }
@@ -49,8 +49,8 @@ public sealed class TutorialAnimation : Behaviour
     {
         StopRoutine(_loop);
         _loop = null;
-        _current?.Kill();
-        _current = null;
+        _current.Kill();
+        _current = default;
     }
 
     protected override void OnDisable() => Stop();
@@ -60,14 +60,15 @@ public sealed class TutorialAnimation : Behaviour
         while (true)
         {
             ResetStage();
-            _current = Current switch
+            var lesson = Current switch
             {
                 Lesson.Swap => SwapLesson(),
                 Lesson.Cancel => CancelLesson(),
                 _ => AimLesson(),
             };
-            _current.SetUpdate(true).SetTarget(this);
-            yield return new WaitForSecondsRealtime(_current.Duration + gapSeconds);
+            lesson.SetUpdate(true).SetTarget(this);
+            _current = lesson;
+            yield return new WaitForSecondsRealtime(lesson.Duration + gapSeconds);
         }
     }
 

@@ -14,7 +14,7 @@ public sealed class DisappearWhileScrollHandler : Behaviour
     public Vector2 targetOffset;
     public Vector2 initialPosition;
     public bool isUp, isDown;
-    public Tween? tween;
+    public TweenHandle tween;
     public float tweenDuration = 0.3f;
 
     private RectTransform? _rect;
@@ -61,7 +61,7 @@ public sealed class DisappearWhileScrollHandler : Behaviour
     private void MoveTo(Vector2 to)
     {
         var rect = _rect!;
-        tween?.Kill();
+        tween.Kill();
         tween = Tweens.To(() => rect.anchoredPosition, v => rect.anchoredPosition = v, to, tweenDuration)
             .SetEase(Ease.InOutSine).SetUpdate(true).SetTarget(rect);
     }

@@ -20,7 +20,7 @@ public sealed class DisappearWhileScrollSidebar : Behaviour
 
     private readonly List<RectTransform> _children = new();
     private readonly List<float> _initX = new();
-    private readonly List<Tween?> _tweens = new();
+    private readonly List<TweenHandle> _tweens = new();
 
     protected override void Start()
     {
@@ -29,7 +29,7 @@ public sealed class DisappearWhileScrollSidebar : Behaviour
             {
                 _children.Add(rt);
                 _initX.Add(rt.anchoredPosition.X);
-                _tweens.Add(null);
+                _tweens.Add(default);
             }
     }
 
@@ -51,7 +51,7 @@ public sealed class DisappearWhileScrollSidebar : Behaviour
     private void Move(int i, float x, float delay)
     {
         var rect = _children[i];
-        _tweens[i]?.Kill();
+        _tweens[i].Kill();
         _tweens[i] = Tweens.To(() => rect.anchoredPosition.X, v => rect.anchoredPosition = new System.Numerics.Vector2(v, rect.anchoredPosition.Y), x, tweenDuration)
             .SetEase(Ease.InOutSine).SetDelay(delay).SetUpdate(true).SetTarget(rect);
     }

@@ -17,7 +17,7 @@ public sealed class DisappearWhileScrollSocialAuth : Behaviour
     public bool avoidMaxLevel;
     public Vector2 initialPosition;
     public bool isUp, isDown;
-    public Tween? tween;
+    public TweenHandle tween;
     public float tweenDuration = 0.3f;
     public float responseDelayForEach = 0.05f;
 
@@ -42,7 +42,7 @@ public sealed class DisappearWhileScrollSocialAuth : Behaviour
     private void Move(float x, float delay)
     {
         var rect = _rect!;
-        tween?.Kill();
+        tween.Kill();
         tween = Tweens.To(() => rect.anchoredPosition.X, v => rect.anchoredPosition = new Vector2(v, rect.anchoredPosition.Y), x, tweenDuration)
             .SetEase(Ease.InOutSine).SetDelay(delay).SetUpdate(true).SetTarget(rect);
     }

@@ -18,7 +18,7 @@ public sealed class MapScrollKeys : Behaviour
     public ScrollRect? scrollRect;
     public GraphicRaycaster? graphicRaycaster;
 
-    private Tween? _jump;
+    private TweenHandle _jump;
     private Func<float>? _getY;
     private Action<float>? _setY;
 
@@ -44,14 +44,14 @@ public sealed class MapScrollKeys : Behaviour
 
     private void Glide(float velocity)
     {
-        _jump?.Kill();
+        _jump.Kill();
         scrollRect!.velocity = new System.Numerics.Vector2(0f, velocity);
     }
 
     private void JumpTo(RectTransform content, float y)
     {
         scrollRect!.StopMovement();
-        _jump?.Kill();
+        _jump.Kill();
         _getY ??= () => content.anchoredPosition.Y;
         _setY ??= v => content.anchoredPosition = MapLayout.WithY(content.anchoredPosition, v);
         _jump = Tweens.To(_getY, _setY, y, jumpSeconds).SetEase(Ease.OutCubic).SetUpdate(true).SetTarget(content);

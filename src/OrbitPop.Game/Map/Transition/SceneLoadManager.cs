@@ -34,8 +34,8 @@ public sealed class SceneLoadManager : Behaviour
     private Image? _gradient;
     private Color _initGradientColor;
     private LoadingBar? _loadingBar;
-    private Tween? _fadeTween;
-    private Tween? _loadingBarTween;
+    private TweenHandle _fadeTween;
+    private TweenHandle _loadingBarTween;
     private bool _isSetUp;
     private Routine? _running;
 
@@ -126,7 +126,7 @@ public sealed class SceneLoadManager : Behaviour
             _background.color = new Color(0, 0, 0, 0);
             if (_gradient is not null) _gradient.color = new Color(0, 0, 0, 0);
             _background.gameObject.SetActive(true);
-            _fadeTween?.Kill();
+            _fadeTween.Kill();
             _fadeTween = _background.DOColor(transitionColor, f).SetEase(Ease.InOutSine).SetUpdate(true);
             _gradient?.DOColor(_initGradientColor, f).SetEase(Ease.InOutSine).SetUpdate(true);
         }
@@ -138,7 +138,7 @@ public sealed class SceneLoadManager : Behaviour
             bar.transform.localScale = Vector3.Zero;
             bar.Progress = 0f;
             bar.gameObject.SetActive(true);
-            _loadingBarTween?.Kill();
+            _loadingBarTween.Kill();
             _loadingBarTween = bar.transform.DOScale(BarShownScale, f).SetEase(Ease.InOutSine).SetUpdate(true);
         }
         yield return new WaitForSeconds(f);
@@ -172,13 +172,13 @@ public sealed class SceneLoadManager : Behaviour
         Actions.TransitionFinished.Raise();
         if (_background is not null)
         {
-            _fadeTween?.Kill();
+            _fadeTween.Kill();
             _fadeTween = _background.DOFade(0f, f).SetEase(Ease.InOutSine).SetUpdate(true);
             _gradient?.DOFade(0f, f).SetEase(Ease.InOutSine).SetUpdate(true);
         }
         if (bar is not null)
         {
-            _loadingBarTween?.Kill();
+            _loadingBarTween.Kill();
             _loadingBarTween = bar.transform.DOScale(0f, f).SetEase(Ease.InOutSine).SetUpdate(true);
         }
         // Real time, as the fade is: a pop-up opened at the end of the transition stops game time.
@@ -208,7 +208,7 @@ public sealed class SceneLoadManager : Behaviour
     private void FillTo(LoadingBar bar, float from, float to, float seconds)
     {
         bar.Progress = from;
-        _loadingBarTween?.Kill();
+        _loadingBarTween.Kill();
         _loadingBarTween = Tweens.To(() => bar.Progress, v => bar.Progress = v, to, seconds).SetEase(Ease.OutSine).SetTarget(bar);
     }
 }

@@ -13,7 +13,7 @@ public sealed class DisableIfOtherProviderActive : Behaviour
     public const float AnimationSeconds = 0.5f;
 
     public Provider thisProvider;
-    public Tween? tweenSequence;
+    public TweenHandle tweenSequence;
 
     private ICloudBackend? _backend;
 
@@ -51,7 +51,7 @@ public sealed class DisableIfOtherProviderActive : Behaviour
 
     public void DisableObject()
     {
-        tweenSequence?.Kill();
+        tweenSequence.Kill();
         var t = transform;
         tweenSequence = t.DOScale(Vector3.Zero, AnimationSeconds).SetEase(Ease.InBack).SetUpdate(true)
             .OnComplete(() =>
@@ -64,7 +64,7 @@ public sealed class DisableIfOtherProviderActive : Behaviour
 
     public void EnableObject()
     {
-        tweenSequence?.Kill();
+        tweenSequence.Kill();
         var t = transform;
         t.gameObject.SetActive(true);
         tweenSequence = t.DOScale(Vector3.One, AnimationSeconds).SetEase(Ease.OutBack).SetUpdate(true)
