@@ -8,7 +8,7 @@ public static class Program
     {
         // "trace-show" / "trace-autoplay": runs that benchmark's iterations in this process and
         // prints every slow frame with its phases, to find what a slow frame spends its time on.
-        // "update-vs-aether": the update-against-Aether iterations in this process, for a quick figure.
+        // "update-vs-aether [N]": the update-against-Aether iterations (4, or N) in this process, for a quick figure.
         // "allocation-types": the update-against-Aether iterations, naming by type what they still allocate (Linux).
         // "analytics": bursts of 50 analytics events recorded on this thread, for a quick figure.
         // "power-up-hud": play frames with and without the power-ups, in this process, for a quick figure.
@@ -20,6 +20,9 @@ public static class Program
                 return;
             case ["allocation-types", ..]:
                 AllocationTypes.Run(runs: 30);
+                return;
+            case ["update-vs-aether", var runs, ..] when int.TryParse(runs, out int n) && n > 0:
+                UpdateAgainstAetherBenchmark.RunHere(runs: n); // more runs for a profiler's samples
                 return;
             case ["update-vs-aether", ..]:
                 UpdateAgainstAetherBenchmark.RunHere(runs: 4);

@@ -13,6 +13,9 @@ public sealed partial class PhysicsWorld2D
     // A cast with no distance limit still needs a finite box for the broad phase (world units).
     private const float MaxCastDistance = 100_000f;
 
+    // The first piece of a cast's sweep searched on its own (world units); the pieces double after it.
+    private const float CastFirstPiece = 4f;
+
     private readonly QueryReportFixtureDelegate _queryCallback;
     private readonly List<Collider2D> _queryHits = new();
     private int _queryMask;
@@ -25,9 +28,19 @@ public sealed partial class PhysicsWorld2D
 
     private void Gather(AVec min, AVec max, int layerMask)
     {
+        PrepareQuery();
+        GatherMore(min, max, layerMask);
+    }
+
+    private void PrepareQuery()
+    {
         if (autoSyncTransforms) SyncTransforms();
         else while (_attachQueue.Count > 0) Attach(_attachQueue[^1]);
         _queryHits.Clear();
+    }
+
+    private void GatherMore(AVec min, AVec max, int layerMask)
+    {
         _queryMask = layerMask;
         var box = new AABB(min, max);
         Aether.QueryAABB(_queryCallback, ref box);
@@ -95,42 +108,59 @@ public sealed partial class PhysicsWorld2D
         var d = direction / len;
         radius = Math.Max(0f, radius);
         float maxDist = float.IsFinite(distance) ? Math.Max(0f, distance) : MaxCastDistance;
-        var end = origin + d * maxDist;
-        Gather(new AVec(Math.Min(origin.X, end.X) - radius, Math.Min(origin.Y, end.Y) - radius),
-               new AVec(Math.Max(origin.X, end.X) + radius, Math.Max(origin.Y, end.Y) + radius), layerMask);
+        PrepareQuery();
 
+        // The sweep is searched piece by piece, each piece's box twice as long as the last, and
+        // stops at the first piece that holds the best hit so far: a collider first touched within
+        // a piece overlaps that piece's box, so no later piece can hold an earlier touch. A long
+        // cast at a near cluster then looks at the colliders near its start, not at all of them
+        // under one box around the whole line. Every candidate's distance is worked out from the
+        // origin as before, so the hit is the one a single box would give.
         Collider2D? best = null;
         float bestT = float.PositiveInfinity;
         Vector2 bestCenter = default;
         float bestR = 0f;
-        for (int i = 0; i < _queryHits.Count; i++)
+        float from = 0f;
+        float piece = Math.Max(CastFirstPiece, 2f * radius);
+        while (true)
         {
-            var c = _queryHits[i];
-            WorldCircle(c.Fixture!, out var center, out float r);
-            float reach = r + radius;
-            var m = origin - center;
-            float cc = m.LengthSquared() - reach * reach;
-            float t;
-            if (cc <= 0f) t = 0f;
-            else
+            float to = maxDist - from <= piece ? maxDist : from + piece;
+            var start = origin + d * from;
+            var end = origin + d * to;
+            GatherMore(new AVec(Math.Min(start.X, end.X) - radius, Math.Min(start.Y, end.Y) - radius),
+                       new AVec(Math.Max(start.X, end.X) + radius, Math.Max(start.Y, end.Y) + radius), layerMask);
+            for (int i = 0; i < _queryHits.Count; i++)
             {
-                float b = Vector2.Dot(m, d);
-                if (b > 0f) continue;
-                float disc = b * b - cc;
-                if (disc < 0f) continue;
-                t = -b - MathF.Sqrt(disc);
-                if (t > maxDist) continue;
-                t = Math.Max(0f, t);
+                var c = _queryHits[i];
+                WorldCircle(c.Fixture!, out var center, out float r);
+                float reach = r + radius;
+                var m = origin - center;
+                float cc = m.LengthSquared() - reach * reach;
+                float t;
+                if (cc <= 0f) t = 0f;
+                else
+                {
+                    float b = Vector2.Dot(m, d);
+                    if (b > 0f) continue;
+                    float disc = b * b - cc;
+                    if (disc < 0f) continue;
+                    t = -b - MathF.Sqrt(disc);
+                    if (t > maxDist) continue;
+                    t = Math.Max(0f, t);
+                }
+                if (t < bestT || (t == bestT && best != null && c.Id < best.Id))
+                {
+                    best = c;
+                    bestT = t;
+                    bestCenter = center;
+                    bestR = r;
+                }
             }
-            if (t < bestT || (t == bestT && best != null && c.Id < best.Id))
-            {
-                best = c;
-                bestT = t;
-                bestCenter = center;
-                bestR = r;
-            }
+            _queryHits.Clear();
+            if (to >= maxDist || bestT <= to) break;
+            from = to;
+            piece *= 2f;
         }
-        _queryHits.Clear();
         if (best == null) return default;
 
         var centroid = origin + d * bestT;

@@ -35,11 +35,36 @@ public sealed class Popup : Behaviour
 
     public GameObject? Background => _background;
 
+    // The pop-ups on screen, so a poll for an open one (the bot's) need not walk the whole scene.
+    private static readonly List<Popup> _shown = new();
+
+    /// <summary>Whether any pop-up is on screen (open, or still closing).</summary>
+    public static bool AnyShown
+    {
+        get
+        {
+            for (int i = 0; i < _shown.Count; i++)
+                if (_shown[i] is { IsAlive: true, isActiveAndEnabled: true }) return true;
+            return false;
+        }
+    }
+
+    public static void ResetStatics() => _shown.Clear();
+
     protected override void Awake()
     {
         var s = transform.localScale;
         if (s != Vector3.Zero) _openScale = s;
     }
+
+    protected override void OnEnable()
+    {
+        if (!_shown.Contains(this)) _shown.Add(this);
+    }
+
+    protected override void OnDisable() => _shown.Remove(this);
+
+    protected override void OnDestroy() => _shown.Remove(this);
 
     public void Open()
     {

@@ -24,5 +24,6 @@ public static class ShellStatics
         LoadingSpinnerManager.Instance = null;
         WorldCanvas.instance = null;
         Helpers.ResetStatics();
+        Popup.ResetStatics();
     }
 }

@@ -54,7 +54,9 @@ public sealed class AutoplayPanels : Behaviour
         taps++;
     }
 
-    private static GameObject? OpenPanel() =>
+    // Every panel below is a pop-up, on screen from its opening to its hiding: with none on
+    // screen there is nothing to find, and the searches (walks of the whole scene) are skipped.
+    private static GameObject? OpenPanel() => !Map.Popup.AnyShown ? null :
         (FindObjectOfType<Lives.LifeShop>() is { IsOpen: true } shop ? shop.gameObject : null)
         ?? (FindObjectOfType<Tutorial.TutorialPopup>() is { IsOpen: true } tutorial ? tutorial.gameObject : null)
         ?? GameObject.Find(EarnMovesPanelName)
