@@ -30,6 +30,11 @@ public static class CloudServerApp
         builder.Services.AddSingleton(store);
         builder.Services.AddSingleton(tokens);
         builder.Services.AddSingleton<Accounts>();
+        var providers = SignIn.ProviderSettings.FromConfiguration(builder.Configuration);
+        var keysMinRefresh = TimeSpan.FromSeconds(builder.Configuration.GetValue("SignIn:KeysMinRefreshSeconds", 60));
+        // One client for the providers' endpoints; it logs nothing, so tokens in their query strings stay out of the logs.
+        var providerHttp = new HttpClient { Timeout = TimeSpan.FromSeconds(15) };
+        builder.Services.AddSingleton(new SignIn.ProviderSignIn(providers, providerHttp, keysMinRefresh));
         builder.Services.AddAuthentication(JwtBearerDefaults.AuthenticationScheme)
             .AddJwtBearer(o =>
             {
@@ -42,7 +47,12 @@ public static class CloudServerApp
         app.UseAuthentication();
         app.UseAuthorization();
         Endpoints.Map(app);
-        app.Lifetime.ApplicationStopped.Register(() => store.DisposeAsync().AsTask().GetAwaiter().GetResult());
+        app.Lifetime.ApplicationStopped.Register(() =>
+        {
+            providerHttp.Dispose();
+            store.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        });
+        foreach (var p in providers) SignIn.SignInLog.ProviderOn(app.Logger, p.ProviderId, p.ClientId);
         return app;
     }
 

@@ -22,6 +22,7 @@ public static class Endpoints
             request.Uid is { } uid && request.RefreshToken is { } secret && await accounts.RefreshAsync(uid, secret, cancel) is { } reply
                 ? Results.Ok(reply)
                 : Error(StatusCodes.Status401Unauthorized, "unknown account or refresh token"));
+        ProviderEndpoints.Map(auth);
 
         var player = app.MapGroup("/v1").RequireAuthorization().AddEndpointFilter(RequireLiveAccount);
         player.MapGet("/auth/me", async (HttpContext http, Accounts accounts, CancellationToken cancel) =>

@@ -11,6 +11,8 @@ public static class Collections
     public const string Config = "config";
     /// <summary>Accounts; never reachable through the document endpoints.</summary>
     public const string Users = "users";
+    /// <summary>Provider accounts: which uid a (provider, provider's user id) pair signs in to; never reachable through the document endpoints.</summary>
+    public const string Identities = "identities";
 
     public static readonly IReadOnlyDictionary<string, string> ConfigDefaults = new Dictionary<string, string>
     {

@@ -105,6 +105,58 @@ public sealed class HttpCloudBackend : ICloudBackend, IDisposable
         Run(cancel => SignInAsync(new Uri("/v1/auth/provider", UriKind.Relative), body, cancel), Failure<CloudUser>, done);
     }
 
+    public void FetchSignInProviders(Action<CloudResult<IReadOnlyList<SignInProviderInfo>>> done) => Run(async cancel =>
+    {
+        using var response = await _http.GetAsync(new Uri("/v1/auth/providers", UriKind.Relative), cancel);
+        // A server from before provider sign-in: it offers none.
+        if (response.StatusCode == HttpStatusCode.NotFound) return CloudResult<IReadOnlyList<SignInProviderInfo>>.Ok([]);
+        if (!response.IsSuccessStatusCode)
+        {
+            var failed = await Failure(response);
+            return CloudResult<IReadOnlyList<SignInProviderInfo>>.Fail(failed.Status, failed.Message);
+        }
+        using var json = JsonDocument.Parse(await response.Content.ReadAsStringAsync(cancel));
+        var list = new List<SignInProviderInfo>();
+        if (json.RootElement.ValueKind == JsonValueKind.Object && json.RootElement.TryGetProperty("providers", out var providers) && providers.ValueKind == JsonValueKind.Array)
+        {
+            foreach (var p in providers.EnumerateArray())
+            {
+                if (p.ValueKind != JsonValueKind.Object) continue;
+                string? Text(string name) => p.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+                // Only a web address the browser can be sent to; anything else is left out, not opened.
+                if (Text("providerId") is { Length: > 0 } id && Text("clientId") is { Length: > 0 } client
+                    && CloudServices.ParseServer(Text("authorizeUrl")) is { } authorize)
+                    list.Add(new SignInProviderInfo(id, authorize, client, Text("scopes") ?? ""));
+            }
+        }
+        return CloudResult<IReadOnlyList<SignInProviderInfo>>.Ok(list);
+    }, Failure<IReadOnlyList<SignInProviderInfo>>, done);
+
+    public void ExchangeAuthorizationCode(AuthorizationCodeGrant grant, Action<CloudResult<string>> done)
+    {
+        var body = JsonSerializer.Serialize(new Dictionary<string, string>
+        {
+            ["providerId"] = grant.ProviderId,
+            ["code"] = grant.Code,
+            ["codeVerifier"] = grant.CodeVerifier,
+            ["redirectUri"] = grant.RedirectUri,
+        });
+        Run(async cancel =>
+        {
+            using var content = new StringContent(body, Encoding.UTF8, "application/json");
+            using var response = await _http.PostAsync(new Uri("/v1/auth/provider/exchange", UriKind.Relative), content, cancel);
+            if (!response.IsSuccessStatusCode)
+            {
+                var failed = await Failure(response);
+                return CloudResult<string>.Fail(failed.Status, failed.Message);
+            }
+            using var json = JsonDocument.Parse(await response.Content.ReadAsStringAsync(cancel));
+            return json.RootElement.ValueKind == JsonValueKind.Object && json.RootElement.TryGetProperty("token", out var token) && token.ValueKind == JsonValueKind.String
+                ? CloudResult<string>.Ok(token.GetString()!)
+                : CloudResult<string>.Fail(CloudStatus.Failed, "the cloud server's answer to the code exchange has no token");
+        }, Failure<string>, done);
+    }
+
     public void SignOut()
     {
         bool wasSignedIn;

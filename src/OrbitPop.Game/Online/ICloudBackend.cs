@@ -20,6 +20,15 @@ public interface ICloudBackend
 
     void SignInWithCredential(CloudCredential credential, Action<CloudResult<CloudUser>> done);
 
+    /// <summary>The providers the server offers for sign-in; none when it offers none (or is not there).</summary>
+    void FetchSignInProviders(Action<CloudResult<IReadOnlyList<SignInProviderInfo>>> done);
+
+    /// <summary>
+    /// Trades a browser sign-in's authorization code for the provider's token (Apple's identity
+    /// token, Facebook's access token). The server does the trade, since it holds the client secret.
+    /// </summary>
+    void ExchangeAuthorizationCode(AuthorizationCodeGrant grant, Action<CloudResult<string>> done);
+
     void SignOut();
 
     /// <summary>Deletes the signed-in account (its documents are the caller's to delete first).</summary>

@@ -20,6 +20,10 @@ public sealed class OfflineCloudBackend(CloudDispatcher dispatcher) : ICloudBack
 
     public void SignInWithCredential(CloudCredential credential, Action<CloudResult<CloudUser>> done) => Fail(done);
 
+    public void FetchSignInProviders(Action<CloudResult<IReadOnlyList<SignInProviderInfo>>> done) => Fail(done);
+
+    public void ExchangeAuthorizationCode(AuthorizationCodeGrant grant, Action<CloudResult<string>> done) => Fail(done);
+
     public void SignOut() { }
 
     public void DeleteUser(Action<CloudResult> done) => dispatcher.Post(() => done(new CloudResult(CloudStatus.Unavailable, NotSetUp)));

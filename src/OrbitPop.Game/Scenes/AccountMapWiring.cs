@@ -63,7 +63,16 @@ public static class AccountMapWiring
         var deleteAll = canvas.gameObject.AddComponent<DeleteAllData>();
         var deletePanel = BuildDeletePanel(canvas, deleteAll);
         var login = BuildLoginPanel(canvas, deletePanel);
-        var account = BuildAccountPanel(canvas, deletePanel);
+        var facebook = canvas.gameObject.AddComponent<FacebookSignIn>();
+        facebook.loginPopup = login;
+        var apple = canvas.gameObject.AddComponent<AppleSignIn>();
+        apple.loginPopup = login;
+        SignInProviders.SignIn = provider =>
+        {
+            if (provider == Provider.Apple) apple.LoginBtnForApple();
+            else facebook.LoginBtnForFb();
+        };
+        var account = BuildAccountPanel(canvas, deletePanel, facebook, apple);
         var notSetUp = BuildNotSetUpPanel(canvas, deletePanel);
 
         var rt = UiBuild.Rect(AccountButtonName, canvas, Vector2.Zero, new Vector2(AccountButtonSize, AccountButtonSize));
@@ -128,7 +137,7 @@ public static class AccountMapWiring
         });
     }
 
-    private static Popup BuildAccountPanel(Transform canvas, Popup deletePanel)
+    private static Popup BuildAccountPanel(Transform canvas, Popup deletePanel, FacebookSignIn facebook, AppleSignIn apple)
     {
         var (panel, popup) = Titled(AccountPanelName, canvas, AccountHeight, "Account");
         var text = Body(panel, new Vector2(0, 200), new Vector2(760, 220), "");
@@ -137,7 +146,10 @@ public static class AccountMapWiring
         var signOut = RectButton(SignOutButtonName, panel, new Vector2(0, -20), Theme, "Sign Out", WideButtonWidth);
         signOut.onClick.AddListener(() =>
         {
-            CloudServices.Backend.SignOut();
+            var linked = CloudServices.Backend.CurrentUser?.ProviderIds ?? [];
+            if (linked.Contains(SignInProviders.FacebookId)) facebook.LogoutBtnForFb();
+            else if (linked.Contains(SignInProviders.AppleId)) apple.LogoutBtnForApple();
+            else CloudServices.Backend.SignOut();
             Log.Info("Signed out");
             popup.Close();
         });

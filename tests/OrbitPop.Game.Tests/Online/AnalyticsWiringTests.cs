@@ -135,6 +135,8 @@ public sealed class AnalyticsWiringTests
         public void CheckDependencies(Action<DependencyStatus> done) { }
         public void SignInAnonymously(Action<CloudResult<CloudUser>> done) { }
         public void SignInWithCredential(CloudCredential credential, Action<CloudResult<CloudUser>> done) { }
+        public void FetchSignInProviders(Action<CloudResult<IReadOnlyList<SignInProviderInfo>>> done) { }
+        public void ExchangeAuthorizationCode(AuthorizationCodeGrant grant, Action<CloudResult<string>> done) { }
         public void SignOut() { }
         public void DeleteUser(Action<CloudResult> done) { }
         public void GetDocument(string collection, string id, Action<CloudResult<CloudDocument>> done) { }
