@@ -28,8 +28,8 @@ public sealed class TestServer : IAsyncDisposable
     public Uri BaseAddress { get; }
     public HttpClient Client { get; }
 
-    /// <summary>Starts a server; with no options, over a fresh SQLite file of its own.</summary>
-    public static async Task<TestServer> StartAsync(ServerOptions? options = null)
+    /// <summary>Starts a server; with no options, over a fresh SQLite file of its own. <paramref name="settings"/> are configuration arguments (<c>--Key=value</c>).</summary>
+    public static async Task<TestServer> StartAsync(ServerOptions? options = null, IEnumerable<string>? settings = null)
     {
         TempFolder? folder = null;
         if (options is null)
@@ -38,6 +38,7 @@ public sealed class TestServer : IAsyncDisposable
             options = new ServerOptions { DbPath = folder.File("cloud.db") };
         }
         options.HostArgs.AddRange(["--urls", "http://127.0.0.1:0"]);
+        if (settings is not null) options.HostArgs.AddRange(settings);
         var logs = new LogCapture();
         var app = await CloudServerApp.BuildAsync(options, logging =>
         {
