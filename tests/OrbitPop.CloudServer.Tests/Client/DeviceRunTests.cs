@@ -5,6 +5,7 @@ using OrbitPop.Game.Feedback;
 using OrbitPop.Game.Map;
 using OrbitPop.Game.Online;
 using OrbitPop.Game.Progress;
+using OrbitPop.Game.Scenes;
 
 namespace OrbitPop.CloudServer.Tests.Client;
 
@@ -20,12 +21,15 @@ public abstract class DeviceRunTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        Server = await TestServer.StartAsync();
+        Server = await StartServerAsync();
         Application.SetDataDirectory(Device.Path);
         PlayerPrefs.Reload();
     }
 
-    public async Task DisposeAsync()
+    /// <summary>The server the runs talk to; a test class may start it with settings of its own.</summary>
+    protected virtual Task<TestServer> StartServerAsync() => TestServer.StartAsync();
+
+    public virtual async Task DisposeAsync()
     {
         EndRun();
         Application.SetDataDirectory(null);
@@ -54,6 +58,31 @@ public abstract class DeviceRunTests : IAsyncLifetime
         Host = new HeadlessHost();
         if (online) CloudServices.Use(new HttpCloudBackend(server ?? Server.BaseAddress, CloudServices.Dispatcher, Path.Combine(Device.Path, HttpCloudBackend.SessionFileName)));
         return Host;
+    }
+
+    /// <summary>This computer's progress, written to its save file.</summary>
+    protected static void SaveDeviceRecord(int maxLevel, int coins)
+    {
+        var data = LoadedData.Data!;
+        data.maxLevel = maxLevel;
+        data.currentLevel = maxLevel;
+        data.totalCoinCount = coins;
+        SaveSystem.SaveObject(data);
+        SaveSystem.Flush();
+    }
+
+    /// <summary>The map's account controls on a bare canvas named "Canvas" (the rest of the map is not needed).</summary>
+    protected static Transform BuildAccountControls()
+    {
+        var canvas = new GameObject(BackgroundAdder.CanvasName);
+        canvas.AddComponent<RectTransform>();
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<GraphicRaycaster>();
+        var scroll = new GameObject("Scroll View");
+        scroll.transform.SetParent(canvas.transform, false);
+        scroll.AddComponent<RectTransform>();
+        AccountMapWiring.AddToMap(canvas.transform, scroll.AddComponent<ScrollRect>());
+        return canvas.transform;
     }
 
     /// <summary>Frames run until the condition holds, on wall-clock time, since the answers come over a socket.</summary>

@@ -36,15 +36,7 @@ public sealed class ProgressChoiceTests : DeviceRunTests
         {
             new GameObject("Save And Load").AddComponent<SaveAndLoadInitializer>();
             CloudSetup.EnsureCloudObjects();
-            var canvas = new GameObject(BackgroundAdder.CanvasName);
-            canvas.AddComponent<RectTransform>();
-            canvas.AddComponent<Canvas>();
-            canvas.AddComponent<GraphicRaycaster>();
-            var scroll = new GameObject("Scroll View");
-            scroll.transform.SetParent(canvas.transform, false);
-            scroll.AddComponent<RectTransform>();
-            AccountMapWiring.AddToMap(canvas.transform, scroll.AddComponent<ScrollRect>());
-            _canvas = canvas.transform;
+            _canvas = BuildAccountControls();
         });
     }
 
@@ -64,16 +56,6 @@ public sealed class ProgressChoiceTests : DeviceRunTests
         Start();
         RunUntil(() => CloudServices.Backend.CurrentUser is not null, "the anonymous sign-in");
         return CloudServices.Backend.CurrentUser!.Uid;
-    }
-
-    private void SaveDeviceRecord(int maxLevel, int coins)
-    {
-        var data = LoadedData.Data!;
-        data.maxLevel = maxLevel;
-        data.currentLevel = maxLevel;
-        data.totalCoinCount = coins;
-        SaveSystem.SaveObject(data);
-        SaveSystem.Flush();
     }
 
     private async Task PutCloudCopy(string uid, int maxLevel, int coins)
