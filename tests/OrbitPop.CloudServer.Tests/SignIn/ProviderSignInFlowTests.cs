@@ -94,6 +94,8 @@ public sealed class ProviderSignInFlowTests : DeviceRunTests
         Assert.True(Host.LoggedContaining(string.Format(ProviderSignIn.SignedInText, "", user.Uid)));
         Assert.False(Waiting);
         Assert.False(login.IsOpen);
+        // The browser reads the page on its own thread: it may come after the game has gone on.
+        RunUntil(() => _browser.Pages.Count > 0, "the page the browser shows");
         Assert.Contains(DesktopOAuthFlow.DonePage, Assert.Single(_browser.Pages), StringComparison.Ordinal);
         // Signed in with one provider, the other's button steps aside.
         var other = provider == Provider.Apple ? Provider.Facebook : Provider.Apple;
