@@ -8,8 +8,8 @@ namespace OrbitPop.Game.Pause;
 
 /// <summary>
 /// The play screen's pause: the pause button and Esc slide the panel in and stop game time;
-/// resume, back to the map and try again all start time again. Esc on the open panel resumes,
-/// and on another open pop-up presses its close button.
+/// resume, back to the map and try again all start time again. Esc on an open pop-up (also one
+/// over the panel, the controls screen) presses its close button, and on the open panel resumes.
 /// </summary>
 public sealed class PausePanelButtons : Behaviour
 {
@@ -46,6 +46,8 @@ public sealed class PausePanelButtons : Behaviour
 
     protected override void Update()
     {
+        // The controls screen awaits a key: whatever it is, it is the new binding.
+        if (Rebinding.ControlsScreen.IsListening) return;
         if (Controls.GetDown(GameAction.Pause)) OnEscapePressed();
         // Back (the pad's B, which cancels a shot in play) only backs out of what is open.
         else if (Controls.GetDown(GameAction.Back) && (isPaused || OpenPopup() is not null)) OnEscapePressed();
@@ -135,15 +137,16 @@ public sealed class PausePanelButtons : Behaviour
 
     private void OnEscapePressed()
     {
-        if (isPaused)
-        {
-            DeactivatePanelAndResume();
-            return;
-        }
+        // One step back: the pop-up in front first (over the panel too), then the panel.
         if (OpenPopup() is { } popup)
         {
             // Backs out of a pop-up that has a way out; the level's end panels have none.
             if (PanelParts.Find<Button>(popup.transform, CloseButtonName) is { } close && close.IsInteractable()) close.onClick.Invoke();
+            return;
+        }
+        if (isPaused)
+        {
+            DeactivatePanelAndResume();
             return;
         }
         if (CanPause()) ActivatePanelAndPause();

@@ -8,9 +8,10 @@ using static OrbitPop.Game.Scenes.GameMainLevelEndWiring;
 namespace OrbitPop.Game.Scenes;
 
 /// <summary>
-/// The controls pop-up the settings open: a row per action with its key and its gamepad button,
-/// each a button that rebinds it, and a line for the outcome. Sizes are canvas units of the
-/// 1080 x 1920 reference.
+/// The controls pop-up the settings open (the map's settings pop-up, the pause panel): a row per
+/// action with its key and its gamepad button, each a button that rebinds it, and a line for the
+/// outcome. It always opens over something that holds game time, so closing it leaves the time
+/// as it is. Sizes are canvas units of the 1080 x 1920 reference.
 /// </summary>
 public static class ControlsPanel
 {
@@ -26,8 +27,8 @@ public static class ControlsPanel
     private const float BindHeight = 68f;
     private const float CaptionFontSize = 36f;
     private const float BindFontSize = 32f;
-    private const float MessageY = -640f;
-    private const float DoneY = -760f;
+    private const float MessageY = -600f;
+    private const float DoneY = -730f;
     private const float CloseButtonSize = 130f;
 
     public const string ControlsPanelName = "Controls Panel";
@@ -60,9 +61,9 @@ public static class ControlsPanel
         screen.message = Text(MessageName, panel, new Vector2(0, MessageY), new Vector2(820, 90), "", CaptionFontSize, RowInk);
 
         var done = RectButton("Done Button", panel, new Vector2(0, DoneY), theme, "Done");
-        done.onClick.AddListener(popup.Close);
+        done.onClick.AddListener(popup.CloseWithoutChangingTimeScale);
         var close = SettingsControls.CircleButton(PausePanelButtons.CloseButtonName, panel, new Vector2(900f / 2 - 60, PanelHeight / 2 - 40), theme, "icon_cancel", CloseButtonSize);
-        close.onClick.AddListener(popup.Close);
+        close.onClick.AddListener(popup.CloseWithoutChangingTimeScale);
         return popup;
     }
 

@@ -12,7 +12,7 @@ namespace OrbitPop.Game.Scenes;
 /// <summary>
 /// The play scene's pause: a round pause button under the HUD's top bar, and the pause panel
 /// that slides down over a dim, with resume, try again, back to the map, the moving-camera
-/// switch and both volume sliders.
+/// switch, both volume sliders and the controls screen.
 /// </summary>
 public static class GameMainPauseWiring
 {
@@ -73,18 +73,22 @@ public static class GameMainPauseWiring
         buttons.closeDuration = CloseSeconds;
         pauseButton.onClick.AddListener(buttons.OnSettingsButtonClicked);
 
-        SettingsControls.MusicRow(panel, new Vector2(0, 320));
-        SettingsControls.EffectsRow(panel, new Vector2(0, 190));
+        SettingsControls.MusicRow(panel, new Vector2(0, 340));
+        SettingsControls.EffectsRow(panel, new Vector2(0, 215));
 
-        var moving = RectButton("Moving Camera Button", panel, new Vector2(0, 45), theme, PausePanelButtons.EnableMovingCameraText, WideButtonWidth, ButtonHeight - 20);
+        var moving = RectButton("Moving Camera Button", panel, new Vector2(0, 85), theme, PausePanelButtons.EnableMovingCameraText, WideButtonWidth, ButtonHeight - 20);
         moving.onClick.AddListener(buttons.OnEnableMovingCamButtonPressed);
         buttons.movingCameraLabel = PanelParts.Find<Label>(moving.transform, "Label");
         if (buttons.movingCameraLabel is { } movingLabel) movingLabel.fontSize = 44f;
 
-        var resume = RectButton("Resume Button", panel, new Vector2(0, -135), theme, "Resume", WideButtonWidth, ButtonHeight + 20);
+        var resume = RectButton("Resume Button", panel, new Vector2(0, -75), theme, "Resume", WideButtonWidth, ButtonHeight + 20);
         resume.onClick.AddListener(buttons.OnResumeButtonClicked);
-        var tryAgain = RectButton("Try Again Button", panel, new Vector2(-165, -330), theme, TryAgainLabel, SmallButtonWidth, ButtonHeight);
-        var map = RectButton("Map Button", panel, new Vector2(165, -330), theme, "Map", SmallButtonWidth, ButtonHeight);
+        var tryAgain = RectButton("Try Again Button", panel, new Vector2(-165, -245), theme, TryAgainLabel, SmallButtonWidth, ButtonHeight);
+        var map = RectButton("Map Button", panel, new Vector2(165, -245), theme, "Map", SmallButtonWidth, ButtonHeight);
+        // The same controls screen as the map's settings, over the panel: the pause holds on under it.
+        var controls = ControlsPanel.Build(canvas, theme);
+        var rebind = RectButton(ControlsPanel.ControlsButtonName, panel, new Vector2(0, -395), theme, "Controls", WideButtonWidth, ButtonHeight - 30);
+        rebind.onClick.AddListener(controls.Open);
         // Both leave the level unfinished, which costs its life; a retry with none left goes to the map.
         var quit = handlerObject.AddComponent<Lives.QuitButtons>();
         tryAgain.onClick.AddListener(() =>

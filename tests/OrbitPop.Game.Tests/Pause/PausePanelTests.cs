@@ -74,6 +74,12 @@ public sealed class PausePanelTests : IDisposable
         Assert.True(PausePanelButtons.isPaused);
         Assert.Equal(0f, Time.timeScale);
 
+        EscResumes();
+    }
+
+    // Esc on the open panel: time runs again and the panel slides away.
+    private void EscResumes()
+    {
         _host.PressKey(KeyCode.Escape);
         _host.RunFor(0.15f);
         Assert.False(PausePanelButtons.isPaused);
@@ -158,5 +164,55 @@ public sealed class PausePanelTests : IDisposable
         var row = SettingsControls.MusicRow(_rig.Panel.transform, Vector2.Zero);
         _host.PressKey(KeyCode.Escape); // the panel's controls start when it first shows
         Assert.Equal(0.3f, row.value);
+    }
+
+    // Keys only: Esc pauses, the focus reaches Controls, Enter opens the screen over the panel;
+    // Esc then backs out one step at a time, and game time stays held until the panel resumes.
+    [Fact]
+    public void TheControlsScreenOpensFromThePanelAndEscBacksOutOneStepWithTheGameHeld()
+    {
+        _host.PressKey(KeyCode.Escape);
+        _host.RunFor(0.6f);
+        float gameTime = Time.time;
+        bool reached = false;
+        for (int i = 0; i < 20 && !reached; i++)
+        {
+            _host.PressKey(KeyCode.Tab).Step();
+            reached = _host.Runtime.UI.focused?.name == ControlsPanel.ControlsButtonName;
+        }
+        Assert.True(reached, "the focus never reached the controls button");
+        _host.PressKey(KeyCode.Enter).Step();
+        _host.RunFor(0.6f);
+        var controls = GameObject.FindObjectsOfType<Popup>().Single(p => p.name == ControlsPanel.ControlsPanelName);
+        Assert.True(controls.IsOpen);
+        _host.PressKey(KeyCode.Tab).Step();
+        Assert.True(_host.Runtime.UI.focused!.transform.IsChildOf(controls.transform), "the focus stayed on the panel under the screen");
+        // While it listens, Esc is the key offered for the binding (refused here: Back has it), not a way out.
+        controls.GetComponent<Rebinding.ControlsScreen>()!.Listen(GameAction.Submit, pad: false);
+        _host.Step();
+        _host.PressKey(KeyCode.Escape).Step();
+        Assert.Equal(KeyCode.Enter, Controls.Bindings.Key(GameAction.Submit));
+        Assert.True(controls.IsOpen);
+        Assert.True(PausePanelButtons.isPaused);
+
+        _host.PressKey(KeyCode.Escape);
+        _host.RunFor(0.8f);
+        Assert.False(controls.IsOpen);
+        Assert.False(controls.gameObject.activeSelf);
+        Assert.True(PausePanelButtons.isPaused);
+        Assert.True(Panel.activeSelf);
+        Assert.Equal(0f, Time.timeScale);
+        Assert.Equal(gameTime, Time.time);
+
+        // Done closes it the same way.
+        PanelParts.Find<Button>(_rig.Panel.transform, ControlsPanel.ControlsButtonName)!.onClick.Invoke();
+        _host.RunFor(0.6f);
+        PanelParts.Find<Button>(controls.transform, "Done Button")!.onClick.Invoke();
+        _host.RunFor(0.8f);
+        Assert.False(controls.IsOpen);
+        Assert.True(PausePanelButtons.isPaused);
+        Assert.Equal(0f, Time.timeScale);
+
+        EscResumes();
     }
 }
