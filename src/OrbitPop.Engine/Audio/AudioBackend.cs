@@ -6,7 +6,10 @@ namespace OrbitPop.Engine;
 /// </summary>
 public sealed class AudioVoice
 {
-    internal AudioVoice(int id, AudioSource source, AudioClip clip, bool isOneShot, bool loop, float volumeScale, double position)
+    internal AudioVoice() { }
+
+    // The audio system reuses a voice once it ended: a new id, so backends never mix two lives.
+    internal void Begin(int id, AudioSource source, AudioClip clip, bool isOneShot, bool loop, float volumeScale, double position)
     {
         Id = id;
         Source = source;
@@ -15,18 +18,23 @@ public sealed class AudioVoice
         Loop = loop;
         VolumeScale = volumeScale;
         Position = position;
+        Volume = 0f;
+        Pitch = 1f;
+        Paused = false;
+        Seeked = false;
+        OnBackend = false;
     }
 
-    public int Id { get; }
-    public AudioSource Source { get; }
-    public AudioClip Clip { get; }
-    public bool IsOneShot { get; }
+    public int Id { get; private set; }
+    public AudioSource Source { get; private set; } = null!;
+    public AudioClip Clip { get; private set; } = null!;
+    public bool IsOneShot { get; private set; }
 
     /// <summary>Follows the source's loop flag (one-shots never loop).</summary>
     public bool Loop { get; internal set; }
 
     /// <summary>The one-shot's own volume factor (1 for a source's clip).</summary>
-    public float VolumeScale { get; }
+    public float VolumeScale { get; private set; }
 
     /// <summary>Playback position in clip seconds.</summary>
     public double Position { get; internal set; }
@@ -77,15 +85,18 @@ public readonly record struct AudioVoiceStart(string ClipName, bool IsOneShot, b
 /// </summary>
 public sealed class NullAudioBackend : IAudioBackend
 {
+    /// <summary>How many of the latest starts <see cref="Started"/> keeps: a long headless session must not grow it for ever.</summary>
+    public const int HistoryLength = 4096;
+
     private readonly List<AudioVoice> _active = new();
-    private readonly List<AudioVoiceStart> _started = new();
+    private readonly AudioStartHistory _started = new(HistoryLength);
 
     public string Name => "null";
 
     /// <summary>Voices playing now, with their live clip, volume, pitch and position.</summary>
     public IReadOnlyList<AudioVoice> ActiveVoices => _active;
 
-    /// <summary>Every voice start so far, oldest first.</summary>
+    /// <summary>The voice starts so far (the latest <see cref="HistoryLength"/>), oldest first.</summary>
     public IReadOnlyList<AudioVoiceStart> Started => _started;
 
     public int StopCount { get; private set; }
@@ -107,4 +118,39 @@ public sealed class NullAudioBackend : IAudioBackend
     public void EndFrame() { }
 
     public void ClearHistory() => _started.Clear();
+}
+
+/// <summary>The latest voice starts in a ring of fixed size, oldest first.</summary>
+internal sealed class AudioStartHistory(int capacity) : IReadOnlyList<AudioVoiceStart>
+{
+    private readonly AudioVoiceStart[] _ring = new AudioVoiceStart[capacity];
+    private int _first;
+
+    public int Count { get; private set; }
+
+    public AudioVoiceStart this[int index] =>
+        (uint)index < (uint)Count ? _ring[(_first + index) % _ring.Length] : throw new ArgumentOutOfRangeException(nameof(index));
+
+    public void Add(AudioVoiceStart start)
+    {
+        if (Count < _ring.Length) _ring[(_first + Count++) % _ring.Length] = start;
+        else
+        {
+            _ring[_first] = start;
+            _first = (_first + 1) % _ring.Length;
+        }
+    }
+
+    public void Clear()
+    {
+        _first = 0;
+        Count = 0;
+    }
+
+    public IEnumerator<AudioVoiceStart> GetEnumerator()
+    {
+        for (int i = 0; i < Count; i++) yield return this[i];
+    }
+
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
 }

@@ -10,6 +10,7 @@ public sealed partial class AudioSystem : IDisposable
 {
     private readonly Runtime _runtime;
     private readonly List<AudioVoice> _voices = new();
+    private readonly Stack<AudioVoice> _freeVoices = new();
     private IAudioBackend _backend = new NullAudioBackend();
     private double _lastRealtime;
     private int _nextVoiceId = 1;
@@ -51,7 +52,8 @@ public sealed partial class AudioSystem : IDisposable
 
     internal AudioVoice StartVoice(AudioSource source, AudioClip clip, bool oneShot, bool loop, float volumeScale, double position)
     {
-        var voice = new AudioVoice(_nextVoiceId++, source, clip, oneShot, loop, volumeScale, position);
+        var voice = _freeVoices.Count > 0 ? _freeVoices.Pop() : new AudioVoice();
+        voice.Begin(_nextVoiceId++, source, clip, oneShot, loop, volumeScale, position);
         Refresh(voice);
         _voices.Add(voice);
         source.VoiceCount++;
@@ -96,8 +98,11 @@ public sealed partial class AudioSystem : IDisposable
         if (voice.OnBackend)
         {
             voice.OnBackend = false;
-            SafeBackend(() => _backend.StopVoice(voice), "StopVoice");
+            try { _backend.StopVoice(voice); }
+            catch (Exception e) { _runtime.ReportException(e, $"audio backend {_backend.Name}.StopVoice"); }
         }
+        // Nothing holds an ended voice any more (the backend was told it will not see it again).
+        _freeVoices.Push(voice);
     }
 
     /// <summary>Once a frame after LateUpdate: advance, end and loop voices, then hand them to the backend.</summary>

@@ -291,6 +291,10 @@ public sealed class ParticleSystem : Behaviour, IRenderListItem
     {
         _bursts = bursts;
         _burstCyclesFired = new int[bursts.Length];
+        // Room for the largest burst now, while the effect is being set up, rather than at its first play.
+        int largest = 0;
+        foreach (var burst in bursts) largest = Math.Max(largest, Math.Max(burst.minCount, burst.maxCount));
+        EnsureRoom(largest);
     }
 
     protected internal override void OnEnable()

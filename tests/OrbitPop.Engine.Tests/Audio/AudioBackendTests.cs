@@ -92,4 +92,45 @@ public class AudioBackendTests
         host.Dispose();
         Assert.Empty(backend.ActiveVoices);
     }
+
+    [Fact]
+    public void EndedVoicesAreReusedUnderANewIdAndSteadyOneShotsAllocateNothing()
+    {
+        using var host = new HeadlessHost(frameTime: 0.02f);
+        var heard = (NullAudioBackend)host.Runtime.Audio.Backend;
+        var source = new GameObject("s").AddComponent<AudioSource>();
+        var blip = Clip("blip", 0.01f);
+        source.PlayOneShot(blip);
+        host.Step(3);
+        var first = Assert.Single(heard.Started);
+        source.PlayOneShot(blip, 0.5f);
+        host.Step();
+        var voice = Assert.Single(heard.ActiveVoices);
+        Assert.Equal(0.5f, voice.Volume, 4); // the reused voice took the new start's settings
+        host.Step(3);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++)
+        {
+            source.PlayOneShot(blip);
+            host.Step(2);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Empty(heard.ActiveVoices);
+        Assert.Equal(52, heard.Started.Count);
+        Assert.Equal(first, heard.Started[0]);
+    }
+
+    [Fact]
+    public void TheHeadlessHistoryKeepsTheLatestStartsInOrder()
+    {
+        var history = new AudioStartHistory(3);
+        for (int i = 1; i <= 5; i++) history.Add(new AudioVoiceStart($"c{i}", true, false, 1f, 1f, 0d, i));
+        Assert.Equal(new[] { "c3", "c4", "c5" }, history.Select(s => s.ClipName));
+        Assert.Equal("c4", history[1].ClipName);
+        Assert.Throws<ArgumentOutOfRangeException>(() => history[3]);
+        history.Clear();
+        history.Add(new AudioVoiceStart("d", true, false, 1f, 1f, 0d, 9));
+        Assert.Equal(new[] { "d" }, history.Select(s => s.ClipName));
+    }
 }
