@@ -64,6 +64,6 @@ public abstract class Graphic : Behaviour, IColorTarget
         return Vector2.Distance(c[0], c[1]) / MathF.Abs(r.height);
     }
 
-    /// <summary>Whether a screen point hits this element.</summary>
-    public virtual bool Raycast(Vector2 screenPoint) => rectTransform.Contains(screenPoint);
+    /// <summary>Whether a screen point hits this element (its rect; the UI's hit test works the same out on its way down).</summary>
+    public bool Raycast(Vector2 screenPoint) => rectTransform.Contains(screenPoint);
 }

@@ -156,9 +156,14 @@ internal static class UIFrame
             return;
         }
         Frame(t.parent!, canvasT, canvas, out var parentRect, out var parentToCanvas);
+        ChildFrame(t, t.gameObject.GetComponent<RectTransform>(), parentRect, parentToCanvas, out rect, out toCanvas);
+    }
+
+    /// <summary>A node's frame from its parent's, <paramref name="rt"/> being the node's RectTransform (or null).</summary>
+    public static void ChildFrame(Transform t, RectTransform? rt, in Rect parentRect, in Matrix3x2 parentToCanvas, out Rect rect, out Matrix3x2 toCanvas)
+    {
         var lp = t.localPosition;
         var offset = new Vector2(lp.X, lp.Y);
-        var rt = t.gameObject.GetComponent<RectTransform>();
         if (rt == null) rect = parentRect;
         else
         {
@@ -206,11 +211,24 @@ internal static class UIFrame
             return false;
         }
         if (localRect is { } lr) r = lr;
+        ScreenCorners(canvas, r, m, corners);
+        return true;
+    }
+
+    private static void ScreenCorners(Canvas canvas, in Rect r, in Matrix3x2 m, Span<Vector2> corners)
+    {
         corners[0] = canvas.CanvasToScreen(Vector2.Transform(new Vector2(r.xMin, r.yMin), m));
         corners[1] = canvas.CanvasToScreen(Vector2.Transform(new Vector2(r.xMin, r.yMax), m));
         corners[2] = canvas.CanvasToScreen(Vector2.Transform(new Vector2(r.xMax, r.yMax), m));
         corners[3] = canvas.CanvasToScreen(Vector2.Transform(new Vector2(r.xMax, r.yMin), m));
-        return true;
+    }
+
+    /// <summary>What <see cref="RectTransform.Contains"/> answers for a node whose frame is already known.</summary>
+    public static bool FrameContains(Canvas canvas, in Rect r, in Matrix3x2 m, Vector2 screenPoint)
+    {
+        Span<Vector2> c = stackalloc Vector2[4];
+        ScreenCorners(canvas, r, m, c);
+        return QuadContains(c, screenPoint);
     }
 
     public static bool TryScreenToLocal(Transform t, Vector2 screen, out Vector2 local)

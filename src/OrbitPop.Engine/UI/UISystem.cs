@@ -232,29 +232,56 @@ public sealed partial class UISystem
             if (!c.isActiveAndEnabled) continue;
             var rc = c.GetComponent<GraphicRaycaster>();
             if (rc == null || !rc.isActiveAndEnabled) continue;
-            var hit = RaycastNode(c.transform, screen);
+            var hit = RaycastNode(c.transform, screen, c, c.rootRect, Matrix3x2.Identity, isCanvas: true);
             if (hit != null) return hit;
         }
         return null;
     }
 
     // Children are drawn over their parent and later siblings over earlier ones: test in reverse.
-    private static Graphic? RaycastNode(Transform t, Vector2 screen)
+    // Each node's frame (its rect and its map into the canvas) is worked out once from its
+    // parent's on the way down, rather than up the whole chain again for every graphic tested;
+    // one pass over a node's components finds what GetComponent would find for each type.
+    private static Graphic? RaycastNode(Transform t, Vector2 screen, Canvas canvas, in Rect parentRect, in Matrix3x2 parentToCanvas, bool isCanvas = false)
     {
         var go = t.gameObject;
         if (!go.activeInHierarchy) return null;
-        var group = go.GetComponent<CanvasGroup>();
+        CanvasGroup? group = null;
+        RectMask2D? mask = null;
+        RectTransform? rt = null;
+        Graphic? g = null;
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.Destroyed) continue;
+            switch (c)
+            {
+                case Graphic x: g ??= x; break;
+                case RectTransform x: rt ??= x; break;
+                case CanvasGroup x: group ??= x; break;
+                case RectMask2D x: mask ??= x; break;
+            }
+        }
         if (group != null && group.isActiveAndEnabled && !group.blocksRaycasts) return null;
-        var mask = go.GetComponent<RectMask2D>();
-        if (mask != null && mask.isActiveAndEnabled && go.GetComponent<RectTransform>() is { } mrt && !mrt.Contains(screen)) return null;
+        Rect rect;
+        Matrix3x2 toCanvas;
+        if (isCanvas) { rect = parentRect; toCanvas = parentToCanvas; }
+        else UIFrame.ChildFrame(t, rt, parentRect, parentToCanvas, out rect, out toCanvas);
+        if (mask != null && mask.isActiveAndEnabled && rt != null && !UIFrame.FrameContains(canvas, rect, toCanvas, screen)) return null;
         for (int i = t.childCount - 1; i >= 0; i--)
         {
-            var hit = RaycastNode(t.GetChild(i), screen);
+            var hit = RaycastNode(t.GetChild(i), screen, canvas, rect, toCanvas);
             if (hit != null) return hit;
         }
-        var g = go.GetComponent<Graphic>();
-        if (g != null && g.isActiveAndEnabled && g.raycastTarget && g.Raycast(screen)) return g;
-        return null;
+        if (g == null || !g.isActiveAndEnabled || !g.raycastTarget) return null;
+        if (rt == null)
+        {
+            // The graphic's rect is made on first use, and the node's frame changes with it.
+            rt = g.rectTransform;
+            if (!isCanvas) UIFrame.ChildFrame(t, rt, parentRect, parentToCanvas, out rect, out toCanvas);
+        }
+        return UIFrame.FrameContains(canvas, rect, toCanvas, screen) ? g : null;
     }
 
     // ---- queries for game code ----

@@ -77,4 +77,56 @@ public class PointerOverUITests
         dim.gameObject.SetActive(false);
         Assert.False(EventSystem.IsPointerOverUI(0));
     }
+
+    /// <summary>
+    /// The hit test works each frame out on its way down the tree; over turned, scaled, offset and
+    /// masked panels it must hit exactly where each graphic's own rect (worked out up its chain) is.
+    /// </summary>
+    [Fact]
+    public void HitsFollowTurnedScaledAndMaskedPanelsAsTheirOwnRectsDo()
+    {
+        using var host = new HeadlessHost();
+        var canvas = UIKit.Canvas();
+        var outer = UIKit.Rect(canvas, "outer", new Vector2(-120, 200), new Vector2(700, 600));
+        outer.transform.localRotation = QuaternionExt.FromZ(25f);
+        outer.transform.localScale = new Vector3(1.3f, 0.8f, 1f);
+        outer.anchorMin = new Vector2(0.2f, 0.1f);
+        outer.anchorMax = new Vector2(0.6f, 0.5f);
+        outer.pivot = new Vector2(0.3f, 0.7f);
+        var plain = new GameObject("plain, no rect"); // shares its parent's rect, adds its own move
+        plain.transform.SetParent(outer.transform, false);
+        plain.transform.localPosition = new Vector3(40, -30, 0);
+        plain.transform.localRotation = QuaternionExt.FromZ(-60f);
+        var clip = UIKit.Rect(plain.transform, "clip", new Vector2(30, 10), new Vector2(260, 180));
+        clip.gameObject.AddComponent<RectMask2D>();
+        var deep = UIKit.Image(clip, "deep", new Vector2(90, -40), new Vector2(240, 160)); // sticks out of the clip
+        deep.transform.localScale = new Vector3(0.9f, 1.4f, 1f);
+        var side = UIKit.Image(outer, "side", new Vector2(-200, 150), new Vector2(150, 90));
+        var bare = new GameObject("bare graphic"); // a graphic that gets its rect on first hit test
+        bare.transform.SetParent(outer.transform, false);
+        bare.transform.localPosition = new Vector3(-250, -200, 0);
+        bare.AddComponent<Image>();
+        host.Step();
+
+        // The bare graphic is tested first (it is drawn on top), so the hit test itself gives it its rect.
+        var bareImage = bare.GetComponent<Image>()!;
+        host.Runtime.UI.Raycast(UIKit.Screen(0, 0));
+        Assert.NotNull(bare.GetComponent<RectTransform>());
+
+        int deepHits = 0, sideHits = 0, bareHits = 0, clipped = 0;
+        for (float x = -540; x <= 540; x += 12)
+            for (float y = -600; y <= 900; y += 12)
+            {
+                var p = UIKit.Screen(x, y);
+                bool inClip = clip.Contains(p);
+                Graphic? expected = bareImage.Raycast(p) ? bareImage : side.Raycast(p) ? side : deep.Raycast(p) && inClip ? deep : null;
+                var hit = host.Runtime.UI.Raycast(p);
+                Assert.Same(expected, hit);
+                if (ReferenceEquals(hit, deep)) deepHits++;
+                if (ReferenceEquals(hit, side)) sideHits++;
+                if (ReferenceEquals(hit, bareImage)) bareHits++;
+                if (deep.Raycast(p) && !inClip) clipped++;
+            }
+        Assert.True(deepHits > 20 && sideHits > 20 && bareHits > 20 && clipped > 20, $"deep {deepHits}, side {sideHits}, bare {bareHits}, clipped {clipped}");
+    }
 }
