@@ -18,20 +18,24 @@ public static class JitWarmUp
     {
         var types = GameTypes();
         RunStaticInitialisers(types);
-        GenericCodeCompiled.Reset();
-        return Task.Run(() => Compile(types));
+        Compiled.Reset();
+        return Task.Run(() =>
+        {
+            try { Compile(types); }
+            finally { Compiled.Set(); }
+        });
     }
 
-    // Set unless a started warm-up is still at the generic code.
-    private static readonly ManualResetEventSlim GenericCodeCompiled = new(initialState: true);
+    // Set unless a started warm-up is still compiling.
+    private static readonly ManualResetEventSlim Compiled = new(initialState: true);
 
     /// <summary>
-    /// Waits (at most <paramref name="limit"/>) until a <see cref="Start"/>ed warm-up has compiled the
-    /// generic code that has no ahead-of-time copy, about half a second after start-up: a level built
-    /// before then compiles that code itself, 10 ms of its set-up frame. The start screen waits here
-    /// before it opens a level; without a warm-up it returns at once.
+    /// Waits (at most <paramref name="limit"/>) until a <see cref="Start"/>ed warm-up has finished,
+    /// about half a second after start-up: a level built before then compiles and binds that code
+    /// itself, in its set-up frame (and the warm-up's own work and collections run beside it). The
+    /// start screen waits here before it opens a level; without a warm-up it returns at once.
     /// </summary>
-    public static void WaitForGenericCode(TimeSpan limit) => GenericCodeCompiled.Wait(limit);
+    public static void WaitUntilCompiled(TimeSpan limit) => Compiled.Wait(limit);
 
     /// <summary>The same on the calling thread, finished when it returns (benchmarks warm up so).</summary>
     public static void RunNow()
@@ -74,20 +78,26 @@ public static class JitWarmUp
 
     private static void Compile(List<Type> types)
     {
-        // Generic code over the game's value types (List<ContactEvent>, Tweener<float>, ...) has no
-        // ahead-of-time copy and compiled on the game's thread at first use: the first aim and
-        // shot each cost a 1 ms frame. Its closed types are found where the game names them.
-        try
-        {
-            var closedTypes = ClosedGenericTypes(types);
-            var calls = new CallSites(closedTypes);
-            foreach (var type in types) calls.ScanMethodsOf(type);
-            foreach (var closed in closedTypes) Prepare(closed, closed.GetGenericArguments());
-            calls.PrepareMethods();
-        }
-        finally { GenericCodeCompiled.Set(); }
-        // The rest has an ahead-of-time copy in a Release build; in a plain build it compiles here.
+        CompileGenericCode(types);
+        // The rest has an ahead-of-time copy in a Release build, bound here to its first caller's
+        // entry point (a level's set-up did 170 of those itself); in a plain build it compiles here.
         foreach (var type in types) Prepare(type, instantiation: null);
+    }
+
+    /// <summary>
+    /// Generic code over value types (List&lt;ContactEvent&gt;, Tweener&lt;float&gt;, Aether's broad phase
+    /// over its proxy struct, ...) has no ahead-of-time copy and compiled on the game's thread at
+    /// first use: the first aim and shot each cost a 1 ms frame. Its closed types are found where
+    /// <paramref name="types"/> name them; the rest is run (<see cref="Exercise"/>).
+    /// </summary>
+    internal static void CompileGenericCode(List<Type> types)
+    {
+        var closedTypes = ClosedGenericTypes(types);
+        var calls = new CallSites(closedTypes);
+        foreach (var type in types) calls.ScanMethodsOf(type);
+        foreach (var closed in closedTypes.ToArray()) Prepare(closed, closed.GetGenericArguments());
+        calls.PrepareMethods();
+        Exercise(closedTypes, calls.GenericMethods);
     }
 
     private static bool OverValueType(Type t) => t.IsConstructedGenericType && !t.ContainsGenericParameters && t.GetGenericArguments().Any(a => a.IsValueType);
@@ -102,6 +112,8 @@ public static class JitWarmUp
         private const int Depth = 2;
         private readonly HashSet<MethodBase> _scanned = new();
         private readonly List<MethodInfo> _genericMethods = new();
+
+        public IReadOnlyList<MethodInfo> GenericMethods => _genericMethods;
 
         public void ScanMethodsOf(Type type)
         {
@@ -135,7 +147,7 @@ public static class JitWarmUp
                 bool onClosedType = callee.DeclaringType is { } owner && OverValueType(owner);
                 bool closedMethod = callee is MethodInfo { IsGenericMethod: true } mi && mi.GetGenericArguments().Any(a => a.IsValueType);
                 if (!onClosedType && !closedMethod) continue;
-                if (onClosedType) closedTypes.Add(callee.DeclaringType!);
+                if (onClosedType) AddClosed(closedTypes, callee.DeclaringType);
                 if (closedMethod) _genericMethods.Add((MethodInfo)callee);
                 if (depth > 0) Scan(callee, depth - 1);
             }
@@ -147,7 +159,7 @@ public static class JitWarmUp
             {
                 var args = (m.DeclaringType is { IsGenericType: true } d ? d.GetGenericArguments() : Type.EmptyTypes)
                     .Concat(m.GetGenericArguments()).Select(t => t.TypeHandle).ToArray();
-                try { RuntimeHelpers.PrepareMethod(m.MethodHandle, args); }
+                try { PrepareOne(m.MethodHandle, args); }
                 catch { /* compiled when first called instead */ }
             }
         }
@@ -158,37 +170,109 @@ public static class JitWarmUp
         var handles = instantiation?.Select(t => t.TypeHandle).ToArray();
         foreach (var method in type.GetMethods(All).Cast<MethodBase>().Concat(type.GetConstructors(All)))
         {
-            if (method.IsAbstract || method.ContainsGenericParameters || method.GetMethodBody() == null) continue;
-            try
-            {
-                if (handles == null) RuntimeHelpers.PrepareMethod(method.MethodHandle);
-                else RuntimeHelpers.PrepareMethod(method.MethodHandle, handles);
-            }
+            if (method.IsAbstract || method.ContainsGenericParameters) continue;
+            // Field accessors have no body of their own: the runtime writes one at the first call.
+            if (method.GetMethodBody() == null && !method.IsDefined(typeof(UnsafeAccessorAttribute), inherit: false)) continue;
+            try { PrepareOne(method.MethodHandle, handles); }
             catch { /* some methods cannot be prepared ahead; they compile when first called */ }
         }
+    }
+
+    /// <summary>
+    /// PrepareMethod alone silently skips a virtual method (List's Add, Count, indexer and Clear, the
+    /// interface methods of Aether's broad phase) until something has asked for its entry point, and
+    /// the game's thread then compiled it at first use; asking for the entry point first makes it work.
+    /// </summary>
+    private static void PrepareOne(RuntimeMethodHandle method, RuntimeTypeHandle[]? instantiation)
+    {
+        _ = method.GetFunctionPointer();
+        if (instantiation == null) RuntimeHelpers.PrepareMethod(method);
+        else RuntimeHelpers.PrepareMethod(method, instantiation);
+    }
+
+    /// <summary>Adds a closed generic type over a value type, its arguments, and the enumerators nested in it.</summary>
+    private static void AddClosed(HashSet<Type> found, Type? t)
+    {
+        while (t != null && (t.IsArray || t.IsByRef || t.IsPointer)) t = t.GetElementType();
+        if (t == null || !t.IsConstructedGenericType || t.ContainsGenericParameters) return;
+        var args = t.GetGenericArguments();
+        if (!args.Any(a => a.IsValueType) || !found.Add(t)) return;
+        foreach (var a in args) AddClosed(found, a);
+        foreach (var nested in t.GetGenericTypeDefinition().GetNestedTypes(BindingFlags.Public | BindingFlags.NonPublic))
+        {
+            // The enumerators that foreach over these collections uses.
+            if (nested.IsGenericTypeDefinition && nested.GetGenericArguments().Length == args.Length)
+            {
+                try { AddClosed(found, nested.MakeGenericType(args)); }
+                catch (ArgumentException) { }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Runs the code that no name in the game leads to, so it compiles here: Aether's broad phase,
+    /// pair sort and solver in a small world of its own; the library's classes behind an interface
+    /// over a value type (an array seen as a list of structs and its enumerator); the sorter that
+    /// OrderBy over a value-type key makes when first enumerated.
+    /// </summary>
+    private static void Exercise(HashSet<Type> closedTypes, IReadOnlyList<MethodInfo> genericMethods)
+    {
+        try { OrbitPop.Engine.AetherWarmUp.Run(); }
+        catch (Exception e) when (e is not OutOfMemoryException) { /* compiled when first used instead */ }
+
+        var sequenceOf = new HashSet<Type>();
+        foreach (var t in closedTypes)
+        {
+            var def = t.GetGenericTypeDefinition();
+            if (def == typeof(IEnumerable<>) || def == typeof(IReadOnlyList<>) || def == typeof(IList<>) || def == typeof(IReadOnlyCollection<>)
+                || def == typeof(ICollection<>) || def == typeof(System.Collections.ObjectModel.ReadOnlyCollection<>))
+            {
+                var element = t.GetGenericArguments()[0];
+                if (element.IsValueType && !element.IsByRefLike) sequenceOf.Add(element);
+            }
+        }
+        foreach (var element in sequenceOf) Invoke(nameof(ArrayAsSequence), element);
+
+        foreach (var m in genericMethods)
+        {
+            if (m.DeclaringType != typeof(Enumerable) || m.Name is not (nameof(Enumerable.OrderBy) or nameof(Enumerable.OrderByDescending))) continue;
+            var args = m.GetGenericArguments();
+            // Reference elements share one sorter per key type.
+            var element = args[0].IsValueType ? args[0] : typeof(object);
+            if (!element.IsByRefLike && !args[1].IsByRefLike) Invoke(nameof(SortedBy), element, args[1]);
+        }
+    }
+
+    private static void Invoke(string name, params Type[] typeArgs)
+    {
+        try { typeof(JitWarmUp).GetMethod(name, BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(typeArgs).Invoke(null, null); }
+        catch (Exception e) when (e is not OutOfMemoryException) { /* compiled when first used instead */ }
+    }
+
+#pragma warning disable CA1859 // the interface calls are the point: they reach the array's own list code
+    private static int ArrayAsSequence<T>()
+    {
+        IReadOnlyList<T> items = new T[2];
+        int n = items.Count;
+        foreach (var item in items) n += item is null ? 0 : 1;
+        _ = items[0];
+        var list = (IList<T>)items;
+        return n + list.Count + list.IndexOf(list[1]);
+    }
+#pragma warning restore CA1859
+
+    private static int SortedBy<TElement, TKey>()
+    {
+        var items = new TElement[3];
+        int n = items.OrderBy(_ => default(TKey)!).ToList().Count;
+        return n + items.OrderByDescending(_ => default(TKey)!).ToArray().Length;
     }
 
     /// <summary>Closed generic types over a value type that the game's fields, bases, signatures and locals name.</summary>
     private static HashSet<Type> ClosedGenericTypes(List<Type> types)
     {
         var found = new HashSet<Type>();
-        void Consider(Type? t)
-        {
-            while (t != null && (t.IsArray || t.IsByRef || t.IsPointer)) t = t.GetElementType();
-            if (t == null || !t.IsConstructedGenericType || t.ContainsGenericParameters) return;
-            var args = t.GetGenericArguments();
-            if (!args.Any(a => a.IsValueType) || !found.Add(t)) return;
-            foreach (var a in args) Consider(a);
-            foreach (var nested in t.GetGenericTypeDefinition().GetNestedTypes(BindingFlags.Public | BindingFlags.NonPublic))
-            {
-                // The enumerators that foreach over these collections uses.
-                if (nested.IsGenericTypeDefinition && nested.GetGenericArguments().Length == args.Length)
-                {
-                    try { Consider(nested.MakeGenericType(args)); }
-                    catch (ArgumentException) { }
-                }
-            }
-        }
+        void Consider(Type? t) => AddClosed(found, t);
         foreach (var type in types)
         {
             try

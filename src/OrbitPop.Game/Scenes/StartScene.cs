@@ -136,7 +136,7 @@ public static class StartScene
         protected override void Start()
         {
             if (LoadedData.Data is { } data) ApplyLevelOverride(data);
-            JitWarmUp.WaitForGenericCode(MaxWarmUpWait);
+            JitWarmUp.WaitUntilCompiled(MaxWarmUpWait);
             Runtime.Current.Scenes.LoadScene(GameMainScene.Name);
         }
     }
@@ -167,7 +167,7 @@ public static class StartScene
             bool clicked = Input.touchCount > 0 || Input.GetKeyDown(KeyCode.Space) || Controls.GetDown(GameAction.Submit) || Controls.GetDown(GameAction.Pause);
             if (t < TitleSeconds && !clicked) return;
             _opened = true;
-            JitWarmUp.WaitForGenericCode(MaxWarmUpWait);
+            JitWarmUp.WaitUntilCompiled(MaxWarmUpWait);
             loader?.LoadScene();
         }
     }
