@@ -239,7 +239,15 @@ public static class AccountMapWiring
         var ring = UiBuild.Rect("Ring", go.transform, new Vector2(0, 60), new Vector2(SpinnerSize, SpinnerSize));
         UiBuild.Icon(ring.gameObject, "loading_spinner");
         ring.gameObject.AddComponent<UiTurner>().DegreePerSecond = SpinnerDegreesPerSecond;
-        var label = UiBuild.Text("Label", go.transform, new Vector2(0, -110), new Vector2(600, 90), "Connecting...", 52f, Color.white);
+        // Two lines of room: a provider's sign-in says where to go on and how to cancel. A dark
+        // capsule keeps the words readable over whatever pop-up lies under the overlay.
+        var plate = UiBuild.Rect("Label Plate", go.transform, new Vector2(0, -150), new Vector2(820, 170));
+        var plateImage = plate.gameObject.AddComponent<Image>();
+        plateImage.sprite = Content.GameSprites.Get("bar_capsule");
+        plateImage.type = ImageType.Sliced;
+        plateImage.color = new Color(0.1f, 0.06f, 0.2f, 0.8f);
+        plateImage.raycastTarget = false;
+        var label = UiBuild.Text(CloudLogin.OverlayLabelName, go.transform, new Vector2(0, -150), new Vector2(900, 170), CloudLogin.ConnectingText, 52f, Color.white);
         label.outlineColor = new Color(0.16f, 0.1f, 0.28f, 0.9f);
         label.outlineWidth = 4f;
     });

@@ -169,6 +169,8 @@ public sealed class ProviderSignInFlowTests : DeviceRunTests
         PressSignIn(Provider.Facebook);
         Host!.Step(5);
         Assert.True(Waiting);
+        // The player is told where the sign-in goes on, and how to give it up.
+        Assert.Equal(ProviderSignIn.BrowserText, LoadingSpinnerManager.Instance!.Spinner!.transform.Find(CloudLogin.OverlayLabelName)!.gameObject.GetComponent<Label>()!.text);
         Host.PressKey(KeyCode.Escape);
         RunUntil(() => !Waiting, "the cancelled sign-in");
         Assert.True(Host.Logged(FacebookSignIn.CancelledText));

@@ -62,7 +62,21 @@ public static class CloudLogin
         });
     }
 
-    public static void ShowOverlay() => LoadingSpinnerManager.Instance?.ShowLoadingSpinner();
+    public const string OverlayLabelName = "Label";
+    public const string ConnectingText = "Connecting...";
+
+    /// <summary>Shows the overlay, with <paramref name="text"/> under the spinner (a provider's sign-in tells the player to go on in the browser).</summary>
+    public static void ShowOverlay(string text = ConnectingText)
+    {
+        LoadingSpinnerManager.Instance?.ShowLoadingSpinner();
+        SetOverlayText(text);
+    }
+
+    public static void SetOverlayText(string text)
+    {
+        if (LoadingSpinnerManager.Instance?.Spinner is { } spinner && spinner.transform.Find(OverlayLabelName)?.gameObject.GetComponent<Label>() is { } label)
+            label.text = text;
+    }
 
     public static void HideOverlay() => LoadingSpinnerManager.Instance?.HideLoadingSpinner();
 }

@@ -16,6 +16,7 @@ public abstract class ProviderSignIn : Behaviour
 {
     public const string SignedInText = "User signed in successfully: {0} ({1})";
     public const string ErrorText = "An error occurred: ";
+    public const string BrowserText = "Continue in your browser\nEsc cancels";
 
     /// <summary>Closed once the sign-in is through.</summary>
     public Popup? loginPopup;
@@ -49,12 +50,13 @@ public abstract class ProviderSignIn : Behaviour
             return false;
         }
         CloudServices.Backend.SignOut();
-        CloudLogin.ShowOverlay();
+        CloudLogin.ShowOverlay(BrowserText);
         var scopes = info.Scopes.Length > 0 ? info.Scopes : DefaultScopes;
         var flow = new DesktopOAuthFlow(SignInProviders.Browser, SignInProviders.BrowserTimeout);
         _running = flow.Start(new AuthorizationRequest(info.AuthorizeUrl, info.ClientId, scopes, nonce, extra), CloudServices.Dispatcher, result =>
         {
             _running = null;
+            CloudLogin.SetOverlayText(CloudLogin.ConnectingText);
             authorized(result);
         });
         return true;
