@@ -1,5 +1,6 @@
 using System.Numerics;
 using OrbitPop.Engine;
+using OrbitPop.Game.Core;
 using OrbitPop.Game.Level;
 using OrbitPop.Game.Map;
 using OrbitPop.Game.Shooter;
@@ -31,11 +32,30 @@ public sealed class PausePanelButtons : Behaviour
     /// <summary>The moving-camera button's label.</summary>
     public Label? movingCameraLabel;
 
+    /// <summary>
+    /// The pause button: it shrinks away once the level is over, when there is nothing left to
+    /// pause and the top bar drops over its place for the level's end.
+    /// </summary>
+    public Button? pauseButton;
+    public float pauseButtonHideSeconds = 0.2f;
+
     /// <summary>Real seconds of the slide in and out.</summary>
     public float openDuration = 0.5f;
     public float closeDuration = 0.1f;
 
     private TweenHandle _slide;
+
+    protected override void OnEnable() => Actions.LevelFinished.Subscribe(HidePauseButton);
+
+    protected override void OnDisable() => Actions.LevelFinished.Unsubscribe(HidePauseButton);
+
+    private void HidePauseButton()
+    {
+        if (pauseButton is not { IsAlive: true } button || !button.gameObject.activeSelf) return;
+        button.interactable = false;
+        button.transform.DOScale(Vector3.Zero, pauseButtonHideSeconds).SetEase(Ease.InBack).SetUpdate(true)
+            .OnComplete(() => { if (button.IsAlive) button.gameObject.SetActive(false); });
+    }
 
     protected override void Start()
     {

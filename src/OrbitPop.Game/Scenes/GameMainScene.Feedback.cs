@@ -51,7 +51,7 @@ public static class GameMainFeedbackWiring
 
     // Life break: the whole heart and its halves.
     private const float LifeHeartSize = 90f;
-    private static readonly Vector2 LifeHeartPosition = new(-470f, 55f);   // in the top bar, left of the level caption, clear of the pause button
+    private static readonly Vector2 LifeHeartPosition = new(-442f, 0f);    // in the top bar, left of the level caption (the pause button is gone by then)
     private const float BrokenHeartSize = 160f;
     private static readonly Vector2 HeartTargetPosition = new(0f, 120f);   // from the middle
     private const float HalvesSpread = 220f;

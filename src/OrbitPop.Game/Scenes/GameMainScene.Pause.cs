@@ -72,6 +72,7 @@ public static class GameMainPauseWiring
         buttons.openDuration = OpenSeconds;
         buttons.closeDuration = CloseSeconds;
         pauseButton.onClick.AddListener(buttons.OnSettingsButtonClicked);
+        buttons.pauseButton = pauseButton;
 
         SettingsControls.MusicRow(panel, new Vector2(0, 340));
         SettingsControls.EffectsRow(panel, new Vector2(0, 215));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using OrbitPop.Engine;
+using OrbitPop.Game.Core;
 using OrbitPop.Game.Map;
 using OrbitPop.Game.Pause;
 using OrbitPop.Game.Progress;
@@ -214,5 +215,15 @@ public sealed class PausePanelTests : IDisposable
         Assert.Equal(0f, Time.timeScale);
 
         EscResumes();
+    }
+
+    [Fact]
+    public void ThePauseButtonGoesWhenTheLevelIsOver()
+    {
+        var button = _rig.PauseButton.gameObject;
+        Actions.LevelFinished.Raise();
+        Assert.False(_rig.PauseButton.interactable);
+        _host.RunFor(0.3f);
+        Assert.False(button.activeSelf);
     }
 }
