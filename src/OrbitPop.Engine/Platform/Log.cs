@@ -39,6 +39,18 @@ public static class Log
 
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
+
+    /// <summary>An interpolated line: formatted only when info lines are kept.</summary>
+    public static void Info([System.Runtime.CompilerServices.InterpolatedStringHandlerArgument] ref LogMessage<InfoLevel> message)
+    {
+        if (message.Enabled) Write(LogLevel.Info, message.ToStringAndClear());
+    }
+
+    /// <summary>An interpolated line: formatted only when warnings are kept.</summary>
+    public static void Warning([System.Runtime.CompilerServices.InterpolatedStringHandlerArgument] ref LogMessage<WarningLevel> message)
+    {
+        if (message.Enabled) Write(LogLevel.Warning, message.ToStringAndClear());
+    }
     public static void Error(string message) => Write(LogLevel.Error, message);
 
     public static void Write(LogLevel level, string message)
@@ -73,4 +85,43 @@ public static class Log
     {
         lock (_gate) { _entries.Clear(); _errors.Clear(); ErrorCount = 0; }
     }
+}
+
+/// <summary>A log level as a type, so one message builder serves each level.</summary>
+public interface ILogLevel
+{
+    static abstract LogLevel Level { get; }
+}
+
+public readonly struct InfoLevel : ILogLevel
+{
+    public static LogLevel Level => LogLevel.Info;
+}
+
+public readonly struct WarningLevel : ILogLevel
+{
+    public static LogLevel Level => LogLevel.Warning;
+}
+
+/// <summary>Builds an interpolated line only when <see cref="Log"/> keeps lines of its level.</summary>
+[System.Runtime.CompilerServices.InterpolatedStringHandler]
+public ref struct LogMessage<TLevel> where TLevel : struct, ILogLevel
+{
+    private System.Runtime.CompilerServices.DefaultInterpolatedStringHandler _text;
+
+    public LogMessage(int literalLength, int formattedCount, out bool enabled)
+    {
+        Enabled = enabled = Log.IsEnabled(TLevel.Level);
+        _text = enabled ? new(literalLength, formattedCount) : default;
+    }
+
+    internal readonly bool Enabled { get; }
+
+    public void AppendLiteral(string value) => _text.AppendLiteral(value);
+
+    public void AppendFormatted<T>(T value) => _text.AppendFormatted(value);
+
+    public void AppendFormatted<T>(T value, string? format) => _text.AppendFormatted(value, format);
+
+    internal string ToStringAndClear() => _text.ToStringAndClear();
 }

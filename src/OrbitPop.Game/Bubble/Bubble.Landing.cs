@@ -110,7 +110,7 @@ public partial class Bubble
                 }
                 else
                 {
-                    Log.Warning(name + ": The fixed attachable neighbor is not available for attachment: " + candidate.NameForLog + ". Ignoring.");
+                    Log.Warning($"{name}: The fixed attachable neighbor is not available for attachment: {candidate.NameForLog}. Ignoring.");
                 }
             }
         }
@@ -214,7 +214,7 @@ public partial class Bubble
     /// <summary>The shot lost its speed without joining the grid: it falls like a dropped bubble.</summary>
     internal void FallAfterStalling()
     {
-        Log.Warning(name + " stopped in flight. Turning on gravity.");
+        Log.Warning($"{name} stopped in flight. Turning on gravity.");
         Attachable.BecomeNotReadyForAttachment();
         SwitchToFallingToDeathState(new DropNode());
     }

@@ -73,7 +73,7 @@ public sealed class FsmDetails : Behaviour
         }
         if (!row.TryGetValue(trigger, out int next))
         {
-            Log.Info(States.GetStateName(old) + " " + Triggers.GetTriggerName(trigger) + " is not a valid trigger. It's ok, ignore.");
+            Log.Info($"{States.GetStateName(old)} {Triggers.GetTriggerName(trigger)} is not a valid trigger. It's ok, ignore.");
             return;
         }
 

@@ -279,7 +279,8 @@ public sealed class HttpCloudBackend : ICloudBackend, IDisposable
                 if (!sent && response.StatusCode == HttpStatusCode.BadRequest)
                 {
                     // The server will never take this batch; drop it rather than retry it forever.
-                    Log.Warning($"The cloud server refused {batch.Count} analytics events: {await ErrorText(response)}");
+                    string why = await ErrorText(response);
+                    Log.Warning($"The cloud server refused {batch.Count} analytics events: {why}");
                     sent = true;
                 }
             }

@@ -30,7 +30,7 @@ public sealed class BubbleDestroyer : Behaviour
         }
         else
         {
-            Log.Info("time passed " + elapsed);
+            Log.Info($"time passed {elapsed}");
         }
         PopOnItsOwn(bubble);
     }

@@ -29,15 +29,15 @@ public partial class BubbleManager
         var popLists = search.GetPopLists();
         if (popLists is null)
         {
-            Log.Warning(shot.name + " list was null");
+            Log.Warning($"{shot.name} list was null");
             return false;
         }
         if (popLists.Count == 0)
         {
-            Log.Warning(shot.name + " list was empty");
+            Log.Warning($"{shot.name} list was empty");
             return false;
         }
-        Log.Info("lander: " + shot.name);
+        Log.Info($"lander: {shot.name}");
         // A bomb's blast goes off ring by ring on consecutive frames.
         float delay = shot.BubbleKind?.Kind == BubbleKind.Kinds.Bomb ? 0f : Parameters.TimeBeforePop;
         Pop(popLists, delay);
@@ -76,7 +76,7 @@ public partial class BubbleManager
         var search = new BubblePopSearch(bubble.Attachable);
         var list = search.CalculatePopList(minimumNumBubbles);
         if (list is null || list.Count == 0 || search.GetPopLists() is not { } popLists) return;
-        Log.Info("lander: " + name);
+        Log.Info($"lander: {name}");
         (Instance ?? this).Pop(popLists, GroupPopDelay);
     }
 

@@ -42,7 +42,7 @@ public sealed class FallingBubbleDestroyer : Behaviour
         }
         else
         {
-            Log.Info("time passed " + elapsed);
+            Log.Info($"time passed {elapsed}");
         }
         BubbleDestroyer.PopOnItsOwn(_bubble);
     }

@@ -99,7 +99,7 @@ public sealed class MoveFallingBubblesToBlackHole : Behaviour
             }
             else
             {
-                Log.Info("time passed " + elapsed);
+                Log.Info($"time passed {elapsed}");
             }
             Release();
             bubble.BubbleManager.Pop(new PopNode(bubble.Attachable, bubble.BubbleKind));
