@@ -263,7 +263,8 @@ public static class JitWarmUp
 
     private static int SortedBy<TElement, TKey>()
     {
-        var items = new TElement[3];
+        // Enough elements for the sorter's vectorised start.
+        var items = new TElement[40];
         int n = items.OrderBy(_ => default(TKey)!).ToList().Count;
         return n + items.OrderByDescending(_ => default(TKey)!).ToArray().Length;
     }
