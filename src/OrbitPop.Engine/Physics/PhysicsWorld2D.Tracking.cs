@@ -30,6 +30,7 @@ public sealed partial class PhysicsWorld2D
 
     internal void TransformChanged(Transform t)
     {
+        if (_writingStepResults) return;
         t.PhysicsChangedRound = _round;
         if (_tooManyChanges) return;
         _changedTransforms.Add(t);

@@ -471,6 +471,12 @@ public sealed partial class PhysicsWorld2D
         Attach(c);
     }
 
+    // While the step's results are written back, the moves are not listed for the next query's
+    // sync: each body already is where it is written, its colliders sit on it as they did, and a
+    // body below a moved one is written back in the same pass (parents first), its stamp renewed.
+    // Following them would find nothing to do.
+    private bool _writingStepResults;
+
     /// <summary>The bridge's work before the world steps: transforms in, moves and gravity forces; false for no step.</summary>
     internal bool BeginStep(float dt)
     {
@@ -561,7 +567,11 @@ public sealed partial class PhysicsWorld2D
             var rb = _bodies[i];
             int s = ChainStamp(rb.transform, null, out _);
             if (s != rb.Stamp || rb.Body.Position != rb.WrittenPosition || rb.Body.Rotation != rb.WrittenRotation)
+            {
+                _writingStepResults = true;
                 WriteBack(rb, force: true);
+                _writingStepResults = false;
+            }
         }
     }
 

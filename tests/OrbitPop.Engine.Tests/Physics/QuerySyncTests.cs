@@ -56,6 +56,28 @@ public class QuerySyncTests
     }
 
     [Fact]
+    public void After_a_step_a_query_finds_moved_bodies_their_own_shapes_and_a_body_below_a_moved_one_where_the_step_left_them()
+    {
+        using var host = Host();
+        // A moving carrier with a shape of its own and a body hanging below it, and a lone moving body.
+        var carrier = Ball("carrier", Vector2.Zero, radius: 0.2f, type: RigidbodyType2D.Kinematic);
+        Circle("carried shape", new Vector2(2f, 0f), parent: carrier.transform);
+        Ball("rider", new Vector2(4f, 0f), parent: carrier.transform, type: RigidbodyType2D.Kinematic);
+        var lone = Ball("lone", new Vector2(0f, -20f), type: RigidbodyType2D.Kinematic);
+        host.Step();
+        carrier.velocity = new Vector2(0f, 75f); // 1.5 units a step
+        lone.velocity = new Vector2(0f, 75f);
+        host.Step();
+
+        Near(new Vector2(0f, 1.5f), Xy(carrier.transform.position), 1e-4f);
+        // A body of its own keeps the place the step gave it, whatever its parent did.
+        Assert.Equal("rider", Found(new Vector2(4f, 0f)));
+        Assert.Equal("", Found(new Vector2(4f, 1.5f)));
+        Assert.Equal("carried shape", Found(new Vector2(2f, 1.5f)));
+        Assert.Equal("lone", Found(new Vector2(0f, -18.5f)));
+    }
+
+    [Fact]
     public void A_shape_moved_to_another_body_between_steps_moves_with_that_body()
     {
         using var host = Host();
