@@ -41,8 +41,9 @@ public static class GameMainPowerUpWiring
     private const float BuyFirstRowY = 300f;
     private const float BuyButtonWidth = 260f;
     private const float BuyButtonHeight = 130f;
-    private const float UnlockPanelHeight = 860f;
+    private const float UnlockPanelHeight = 780f;
     private const float UnlockPanelCentreY = 120f;        // lifted clear of the button it points at
+    private static readonly Color GiftInk = new(0.85f, 0.42f, 0.05f, 1f);  // warm, to stand out from the description
 
     public const string BuyPanelName = "Power-Up Buy Panel";
     public const string ButtonNameSuffix = " Button";
@@ -265,13 +266,11 @@ public static class GameMainPowerUpWiring
     {
         var (panel, popup) = Panel(PowerUpCatalog.Title(type) + " Unlock Panel", canvas, theme, UnlockPanelHeight, UnlockPanelCentreY);
         if (PanelParts.Find<Label>(panel, PanelParts.TitleTextName) is { } title) title.text = "New Power-Up!";
-        Icon(UiBuild.Rect("Icon", panel, new Vector2(0, 160), new Vector2(260, 260)).gameObject, PowerUpCatalog.SpriteName(type));
-        Text("Name", panel, new Vector2(0, -20), new Vector2(700, 90), PowerUpCatalog.Title(type), 72f, Ink);
-        Text("Description", panel, new Vector2(0, -115), new Vector2(780, 70), Description(type), 42f, Ink);
-        var gift = Text("Gift", panel, new Vector2(0, -200), new Vector2(700, 70),
-            "+" + PowerUpCatalog.UnlockGift.ToString(CultureInfo.InvariantCulture) + " for you! Tap it below to use one", 40f, Color.white);
-        gift.outlineColor = GameMainLevelEndWiring.TextOutline;
-        gift.outlineWidth = 4f;
+        Icon(UiBuild.Rect("Icon", panel, new Vector2(0, 130), new Vector2(260, 260)).gameObject, PowerUpCatalog.SpriteName(type));
+        Text("Name", panel, new Vector2(0, -50), new Vector2(700, 90), PowerUpCatalog.Title(type), 72f, Ink);
+        Text("Description", panel, new Vector2(0, -145), new Vector2(780, 70), Description(type), 42f, Ink);
+        Text("Gift", panel, new Vector2(0, -230), new Vector2(780, 70),
+            "+" + PowerUpCatalog.UnlockGift.ToString(CultureInfo.InvariantCulture) + " for you! Tap it below to use one", 40f, GiftInk);
         // Nothing to press on the card itself; the lifted button is its way out.
         return popup;
     }
