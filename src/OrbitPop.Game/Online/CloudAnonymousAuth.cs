@@ -38,6 +38,10 @@ public sealed class CloudAnonymousAuth : Behaviour
             if (exists.Value) return;
             if (LoadedData.Data is null) return;
             CloudStoreManager.WriteData(user.Uid);
+            // No cloud copy, so nothing to choose between: a record made fresh while signed in
+            // marked the choice pending, and the next start would offer two equal copies.
+            PlayerPrefs.SetInt(SaveSystem.SyncedWithCloudKey, 1);
+            PlayerPrefs.Save();
             Log.Info("No such document!");
         });
     }

@@ -133,6 +133,8 @@ public sealed class CloudStartUpTests : DeviceRunTests
         Assert.Equal(uid, CloudServices.Backend.CurrentUser?.Uid);
         RunUntil(() => CloudStoreManager.Uploads == 1, "the first upload");
         Assert.Contains(Log.Entries, e => e.Message == "No such document!");
+        // There was no cloud copy to choose: nothing is pending, so the next start asks nothing.
+        Assert.Equal(1, PlayerPrefs.GetInt(SaveSystem.SyncedWithCloudKey, -1));
         // The save text exactly as the save file holds it.
         var copy = SaveSystem.FromJson(SaveSystem.DecryptBase64((await CloudCopy(uid))!));
         Assert.Equal((LoadedData.Data!.maxLevel, LoadedData.Data.totalCoinCount), (copy.maxLevel, copy.totalCoinCount));
