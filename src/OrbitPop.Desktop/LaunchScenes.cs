@@ -9,6 +9,8 @@ namespace OrbitPop.Desktop;
 /// <summary>Registers the scenes and opens the one the command line asked for.</summary>
 public static class LaunchScenes
 {
+    private static readonly TimeSpan WarmUpSlice = TimeSpan.FromMilliseconds(2);
+
     public static LaunchInfo Prepare(Runtime runtime, CliOptions o)
     {
         SceneCatalog.RegisterAll(runtime);
@@ -18,6 +20,8 @@ public static class LaunchScenes
         KeyPress.Attach(runtime, o.Presses);
         ScriptedTap.Attach(runtime, o.Taps);
         LoadingFrameCollector.Attach(runtime);
+        // After each frame (the first one drawn), a slice of the start-up warm-up's initialisers.
+        runtime.UpdateMeasured += _ => OrbitPop.Game.Core.JitWarmUp.RunInitialisers(WarmUpSlice);
         GameMainInputWiring.AutoplayEnabled = o.Autoplay;
         // A session through the map leaves each level by the end panel's map button.
         AutoplayPanels.ReturnToMap = o.Autoplay && o.Level == null && o.MapPath == null;

@@ -10,32 +10,78 @@ namespace OrbitPop.Game.Core;
 public static class JitWarmUp
 {
     /// <summary>
-    /// Runs the static initialisers here, on the calling (game) thread, then compiles on a
-    /// background thread. The compiler may run an initialiser while compiling a method that uses
-    /// it; with every one already run, none runs off the game's thread.
+    /// Lists the game's types and compiles on a background thread, once the game's thread has run
+    /// their static initialisers (<see cref="RunInitialisers"/>, a slice each frame, or all at once in
+    /// <see cref="WaitUntilCompiled"/>). The compiler may run an initialiser while compiling a method
+    /// that uses it; with every one already run, none runs off the game's thread. Nothing here holds
+    /// up the first frame: listing and running them there cost it 40-60 ms.
     /// </summary>
     public static Task Start()
     {
-        var types = GameTypes();
-        RunStaticInitialisers(types);
         Compiled.Reset();
-        return Task.Run(() =>
+        Initialised.Reset();
+        Listed.Reset();
+        return Task.Factory.StartNew(() =>
         {
-            try { Compile(types); }
+            try
+            {
+                var types = GameTypes();
+                lock (Pending)
+                {
+                    Pending.Clear();
+                    foreach (var type in types) if (type.TypeInitializer != null) Pending.Enqueue(type);
+                }
+                Listed.Set();
+                Initialised.Wait();
+                Compile(types);
+            }
             finally { Compiled.Set(); }
-        });
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
     }
 
     // Set unless a started warm-up is still compiling.
     private static readonly ManualResetEventSlim Compiled = new(initialState: true);
+    // Set once a started warm-up's types are listed, and once their initialisers have run.
+    private static readonly ManualResetEventSlim Listed = new(initialState: true);
+    private static readonly ManualResetEventSlim Initialised = new(initialState: true);
+    private static readonly Queue<Type> Pending = new();
+
+    /// <summary>
+    /// On the game's thread: runs the static initialisers a started warm-up waits for, for about
+    /// <paramref name="budget"/>; true once none is left (or no warm-up waits).
+    /// </summary>
+    public static bool RunInitialisers(TimeSpan budget)
+    {
+        if (Initialised.IsSet) return true;
+        if (!Listed.IsSet) return false;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        lock (Pending)
+        {
+            while (Pending.Count > 0)
+            {
+                if (System.Diagnostics.Stopwatch.GetElapsedTime(start) > budget) return false;
+                RunStaticInitialiser(Pending.Dequeue());
+            }
+        }
+        Initialised.Set();
+        return true;
+    }
 
     /// <summary>
     /// Waits (at most <paramref name="limit"/>) until a <see cref="Start"/>ed warm-up has finished,
-    /// about half a second after start-up: a level built before then compiles and binds that code
-    /// itself, in its set-up frame (and the warm-up's own work and collections run beside it). The
-    /// start screen waits here before it opens a level; without a warm-up it returns at once.
+    /// about half a second after start-up, running the initialisers it still waits for here: a level
+    /// built before then compiles and binds that code itself, in its set-up frame (and the warm-up's
+    /// own work and collections run beside it). The start screen waits here before it opens a level;
+    /// without a warm-up it returns at once.
     /// </summary>
-    public static void WaitUntilCompiled(TimeSpan limit) => Compiled.Wait(limit);
+    public static void WaitUntilCompiled(TimeSpan limit)
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (!Listed.Wait(limit)) return;
+        RunInitialisers(TimeSpan.MaxValue);
+        var left = limit - System.Diagnostics.Stopwatch.GetElapsedTime(start);
+        if (left > TimeSpan.Zero) Compiled.Wait(left);
+    }
 
     /// <summary>The same on the calling thread, finished when it returns (benchmarks warm up so).</summary>
     public static void RunNow()
@@ -48,11 +94,13 @@ public static class JitWarmUp
     private static void RunStaticInitialisers(List<Type> types)
     {
         foreach (var type in types)
-        {
-            if (type.TypeInitializer == null) continue;
-            try { RuntimeHelpers.RunClassConstructor(type.TypeHandle); }
-            catch (TypeInitializationException) { /* the game meets the same fault, with its own message, when it uses the type */ }
-        }
+            if (type.TypeInitializer != null) RunStaticInitialiser(type);
+    }
+
+    private static void RunStaticInitialiser(Type type)
+    {
+        try { RuntimeHelpers.RunClassConstructor(type.TypeHandle); }
+        catch (TypeInitializationException) { /* the game meets the same fault, with its own message, when it uses the type */ }
     }
 
     private static List<Type> GameTypes()
