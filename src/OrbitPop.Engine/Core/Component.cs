@@ -95,6 +95,8 @@ public abstract class Behaviour : Component
 
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
+    public void StopRoutine(RoutineHandle routine) => routine.Stop();
+
     public void StopAllRoutines() => Runtime.Current.Routines.StopAll(this);
 
     /// <summary>

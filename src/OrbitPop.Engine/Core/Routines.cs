@@ -77,12 +77,20 @@ internal struct FrameStack
     }
 }
 
-/// <summary>A running routine. Yield it from another routine to wait for it to finish.</summary>
+/// <summary>
+/// A running routine. Yield it from another routine to wait for it to finish.
+/// Finished routines go back to the scheduler's pool and run again as new ones, so a reference is
+/// good only until the routine finishes: keep a <see cref="RoutineHandle"/> to ask about it later.
+/// </summary>
 public sealed class Routine
 {
     internal enum WaitKind { None, Frame, Seconds, Realtime, Fixed, EndOfFrame, Until, While, Other }
 
-    internal readonly Behaviour Owner;
+    internal Behaviour Owner;
+    /// <summary>Counts the lives of this object: it goes up each time the pool takes it back.</summary>
+    internal int Generation;
+    internal bool Pooled;
+    internal int OtherGeneration;
     internal FrameStack Frames; // a mutable struct: used in place, never copied
     internal WaitKind Kind;
     internal int WaitFrame;
@@ -99,6 +107,21 @@ public sealed class Routine
         Owner = owner;
         Frames = new FrameStack(body);
     }
+
+    internal void Begin(Behaviour owner, IEnumerator body)
+    {
+        Owner = owner;
+        Frames.Push(body);
+        Kind = WaitKind.None;
+        WaitFrame = 0;
+        WaitTick = 0;
+        WaitUntilTime = 0f;
+        Pooled = false;
+        IsDone = false;
+    }
+
+    /// <summary>The routine it waits for has finished (or finished and went on as another).</summary>
+    internal bool OtherDone => Other!.Generation != OtherGeneration || Other.IsDone;
 
     public void Stop()
     {
@@ -122,6 +145,7 @@ internal sealed class RoutineScheduler
 {
     private readonly Runtime _rt;
     private readonly List<Routine> _active = new();
+    private readonly Stack<Routine> _free = new();
     private long _fixedTicks;
     private long _endTicks;
 
@@ -131,16 +155,24 @@ internal sealed class RoutineScheduler
 
     public Routine Start(Behaviour owner, IEnumerator body)
     {
-        var r = new Routine(owner, body);
+        Routine r;
+        if (_free.Count > 0)
+        {
+            r = _free.Pop();
+            r.Begin(owner, body);
+        }
+        else r = new Routine(owner, body);
         owner.RunningRoutines++;
         if (!owner.IsAlive || !owner.gameObject.activeInHierarchy)
         {
             Log.Warning($"Routine could not be started because '{Lifecycle.SafeName(owner)}' is inactive");
             r.Finish();
-            return r;
         }
-        Step(r);
-        if (!r.IsDone) _active.Add(r);
+        else Step(r);
+        // Listed after its first step (routines it started come before it, as they always did),
+        // and even when it ended at once: the pool takes it back only at a compaction, after the
+        // caller had the chance to keep a handle on this life.
+        _active.Add(r);
         return r;
     }
 
@@ -167,7 +199,7 @@ internal sealed class RoutineScheduler
                 Routine.WaitKind.Realtime => real >= r.WaitUntilTime,
                 Routine.WaitKind.Until => Check(r, true),
                 Routine.WaitKind.While => Check(r, false),
-                Routine.WaitKind.Other => r.Other!.IsDone,
+                Routine.WaitKind.Other => r.OtherDone,
                 _ => false,
             };
             if (ready) Step(r);
@@ -248,7 +280,17 @@ internal sealed class RoutineScheduler
     {
         int w = 0;
         for (int i = 0; i < _active.Count; i++)
-            if (!_active[i].IsDone) _active[w++] = _active[i];
+        {
+            var r = _active[i];
+            if (!r.IsDone) _active[w++] = r;
+            else if (!r.Pooled)
+            {
+                r.Pooled = true;
+                r.Generation++;
+                r.Owner = null!;
+                _free.Push(r);
+            }
+        }
         if (w < _active.Count) _active.RemoveRange(w, _active.Count - w);
     }
 
@@ -297,12 +339,44 @@ internal sealed class RoutineScheduler
                     r.Kind = Routine.WaitKind.While; r.Condition = w.condition; return;
                 case Routine other:
                     if (other.IsDone) continue;
-                    r.Kind = Routine.WaitKind.Other; r.Other = other; return;
+                    r.Kind = Routine.WaitKind.Other; r.Other = other; r.OtherGeneration = other.Generation; return;
                 case IEnumerator nested:
                     r.Frames.Push(nested); continue;
                 default:
                     r.Kind = Routine.WaitKind.Frame; return;
             }
         }
+    }
+}
+
+/// <summary>
+/// A routine kept past the moment it was started. A finished routine goes back to the pool and
+/// runs again as another, so the handle remembers which life it was given: once that life is
+/// over it reads as done and Stop does nothing. The default handle is a finished routine.
+/// </summary>
+#pragma warning disable CA1815 // a handle is asked about its routine, never compared
+public readonly struct RoutineHandle
+{
+    private readonly Routine? _routine;
+    private readonly int _generation;
+
+    public RoutineHandle(Routine? routine)
+    {
+        _routine = routine;
+        _generation = routine?.Generation ?? 0;
+    }
+
+    public static implicit operator RoutineHandle(Routine? routine) => new(routine);
+
+    /// <summary>Never given a routine (or cleared with <c>default</c>).</summary>
+    public bool IsEmpty => _routine is null;
+
+    public bool IsDone => _routine is not { } r || r.Generation != _generation || r.IsDone;
+
+    public bool IsRunning => !IsDone;
+
+    public void Stop()
+    {
+        if (!IsDone) _routine!.Stop();
     }
 }

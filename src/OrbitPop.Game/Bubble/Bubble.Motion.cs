@@ -15,7 +15,7 @@ public partial class Bubble
     private float _timeStartToMoveBackToGrid;
     private int _layerBeforeMovingBackToGrid;
     private bool _movingBackToGrid;
-    private Routine? _moveBackRoutine;
+    private RoutineHandle _moveBackRoutine;
 
     internal bool IsMovingBackToGrid => _movingBackToGrid;
 
@@ -36,7 +36,7 @@ public partial class Bubble
         _movingBackToGrid = false;
         gameObject.layer = _layerBeforeMovingBackToGrid;
         StopRoutine(_moveBackRoutine);
-        _moveBackRoutine = null;
+        _moveBackRoutine = default;
     }
 
     /// <summary>The back-out curve: passes the target, then settles on it at t = 1.</summary>
@@ -56,7 +56,7 @@ public partial class Bubble
             if (t >= 1f)
             {
                 _movingBackToGrid = false;
-                _moveBackRoutine = null;
+                _moveBackRoutine = default;
                 gameObject.layer = _layerBeforeMovingBackToGrid;
                 transform.SetPositionAndRotation(target.position, target.rotation);
                 transform.localScale = target.localScale;

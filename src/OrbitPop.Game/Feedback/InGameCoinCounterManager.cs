@@ -22,7 +22,7 @@ public sealed class InGameCoinCounterManager : Behaviour
     private bool _isCoinCounterActive;
     private TweenHandle _deactivateSequence;
     private TweenHandle _showTween;
-    private Routine? _waitToDisable;
+    private RoutineHandle _waitToDisable;
     private int _activeCount;
 
     public int ActiveCount => _activeCount;

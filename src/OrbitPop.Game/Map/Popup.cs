@@ -28,7 +28,7 @@ public sealed class Popup : Behaviour
 
     private GameObject? _background;
     private Image? _backgroundImage;
-    private Routine? _hiding;
+    private RoutineHandle _hiding;
     private Vector3 _openScale = Vector3.One;
 
     public bool IsOpen { get; private set; }
@@ -70,7 +70,7 @@ public sealed class Popup : Behaviour
     {
         Time.timeScale = 0f;
         StopRoutine(_hiding);
-        _hiding = null;
+        _hiding = default;
         Tweens.Kill(transform);
 
         var canvas = GameObject.Find(CanvasName);
@@ -111,7 +111,7 @@ public sealed class Popup : Behaviour
     {
         if (Time.timeScale < 1f) yield return new WaitForSecondsRealtime(hideDelay);
         else yield return new WaitForSeconds(hideDelay);
-        _hiding = null;
+        _hiding = default;
         Hide();
     }
 

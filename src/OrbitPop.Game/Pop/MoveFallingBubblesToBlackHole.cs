@@ -27,7 +27,7 @@ public sealed class MoveFallingBubblesToBlackHole : Behaviour
     private static float _currTime = float.NegativeInfinity;
     private bool _isRotateStarted;
     private float _delay;
-    private Routine? _spin;
+    private RoutineHandle _spin;
     private TweenHandle _holeScale;
 
     public float CurrentDelay => _delay;

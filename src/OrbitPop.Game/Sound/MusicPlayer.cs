@@ -34,7 +34,7 @@ public sealed class MusicPlayer : Behaviour
     private TweenHandle _fadeSequence;
     private float _gameMusicTime;
     private bool _isDestroyRoutine;
-    private Routine? _returnRoutine;
+    private RoutineHandle _returnRoutine;
     private bool _subscribed;
 
     /// <summary>Where the game music stopped for a jingle, in seconds of the tune.</summary>
@@ -180,7 +180,7 @@ public sealed class MusicPlayer : Behaviour
     {
         while (musicAudioSource is { isPlaying: true }) yield return null;
         while (sfxAudioSource is { isPlaying: true }) yield return null;
-        _returnRoutine = null;
+        _returnRoutine = default;
         if (!_isDestroyRoutine) DoFadeAndPlay(gameMusic, true, _gameMusicTime, 1f);
     }
 

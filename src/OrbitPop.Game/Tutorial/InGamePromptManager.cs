@@ -13,7 +13,7 @@ public sealed class InGamePromptManager : Behaviour
     public float pauseAfterPromptSeconds = 4f;
 
     private float _swipePromptTimer;
-    private Routine? _timer;
+    private RoutineHandle _timer;
 
     public float Timer => _swipePromptTimer;
 
@@ -36,7 +36,7 @@ public sealed class InGamePromptManager : Behaviour
     private void OnLevelFinished()
     {
         StopRoutine(_timer);
-        _timer = null;
+        _timer = default;
         enabled = false;
     }
 

@@ -31,7 +31,7 @@ public sealed class TutorialAnimation : Behaviour
     public float swipeDistance = 130f;
     public float gapSeconds = 0.6f;
 
-    private Routine? _loop;
+    private RoutineHandle _loop;
     private TweenHandle _current;
     private readonly List<Vector3> _matchingScales = new();
 
@@ -48,7 +48,7 @@ public sealed class TutorialAnimation : Behaviour
     public void Stop()
     {
         StopRoutine(_loop);
-        _loop = null;
+        _loop = default;
         _current.Kill();
         _current = default;
     }

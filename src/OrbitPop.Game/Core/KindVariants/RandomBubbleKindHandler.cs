@@ -24,7 +24,7 @@ public sealed class RandomBubbleKindHandler : Behaviour
     // A set by meaning; kept in registration order so a seeded run draws the same colours.
     private readonly List<BubbleGroup> _bubbleGroupsRandomKind = new();
     private bool _isGonnaChange;
-    private Routine? _pendingChange;
+    private RoutineHandle _pendingChange;
 
     /// <summary>The groups that hold random bubbles, each once.</summary>
     public IReadOnlyList<BubbleGroup> BubbleGroupsRandomKind => _bubbleGroupsRandomKind;
@@ -47,7 +47,7 @@ public sealed class RandomBubbleKindHandler : Behaviour
         Actions.ShotBubbleCollided.Unsubscribe(OnShotBubbleCollided);
         // A wait cut short would otherwise leave the request pending for good.
         StopRoutine(_pendingChange);
-        _pendingChange = null;
+        _pendingChange = default;
         _isGonnaChange = false;
     }
 
@@ -84,7 +84,7 @@ public sealed class RandomBubbleKindHandler : Behaviour
         while (CurrentlyPoppingCount() > 0) yield return null;
         ChangeKindOfGroups();
         _isGonnaChange = false;
-        _pendingChange = null;
+        _pendingChange = default;
     }
 
     /// <summary>Each group draws one colour; its bubbles that are not popping take it.</summary>

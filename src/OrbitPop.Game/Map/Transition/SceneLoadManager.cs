@@ -37,7 +37,7 @@ public sealed class SceneLoadManager : Behaviour
     private TweenHandle _fadeTween;
     private TweenHandle _loadingBarTween;
     private bool _isSetUp;
-    private Routine? _running;
+    private RoutineHandle _running;
 
     /// <summary>A transition is under way (from its start to the end of its fade out).</summary>
     public bool IsTransitioning => _running is { IsRunning: true };
