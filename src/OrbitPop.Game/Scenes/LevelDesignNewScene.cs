@@ -393,7 +393,8 @@ public static class LevelDesignNewScene
         follow.source = middle;
         follow.opaque = true;
         var left = Capsule("Bar Left", bar.transform, new Vector2(-330f, 0f), new Vector2(300f, TopBarHeight - 36f));
-        var right = Capsule("Bar Right", bar.transform, new Vector2(260f, 0f), new Vector2(300f, TopBarHeight - 36f));
+        // Short of the settings button, so a four-digit coin count stays clear of it.
+        var right = Capsule("Bar Right", bar.transform, new Vector2(240f, 0f), new Vector2(260f, TopBarHeight - 36f));
 
         var starIcon = Rect("Star Icon", left.transform);
         starIcon.anchoredPosition = new Vector2(-95f, 0f);
@@ -403,10 +404,10 @@ public static class LevelDesignNewScene
         stars.gameObject.AddComponent<MapTotals>().stars = stars;
 
         var coinIcon = Rect("Coin Icon", right.transform);
-        coinIcon.anchoredPosition = new Vector2(-95f, 0f);
+        coinIcon.anchoredPosition = new Vector2(-80f, 0f);
         coinIcon.sizeDelta = new Vector2(86f, 86f);
         Icon(coinIcon.gameObject, "coin");
-        var coins = Text("Coin Count", right.transform, new Vector2(40f, 0f), new Vector2(170f, 90f), "0", 60f);
+        var coins = Text("Coin Count", right.transform, new Vector2(40f, 0f), new Vector2(150f, 90f), "0", 60f);
         coins.gameObject.AddComponent<MapTotals>().coins = coins;
         LivesMapWiring.AddToTopBar(bar.transform, left);
 
