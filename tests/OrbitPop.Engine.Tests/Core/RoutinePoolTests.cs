@@ -82,9 +82,14 @@ public class RoutinePoolTests
         Assert.Equal(new[] { "other" }, log);
     }
 
+    private static IEnumerator EndOfThisFrame()
+    {
+        yield return WaitForEndOfFrame.Instance;
+    }
+
     private static IEnumerator WaitForInner(Owner owner, Routine[] inner, List<string> log)
     {
-        inner[0] = owner.StartRoutine(Frames(1));
+        inner[0] = owner.StartRoutine(EndOfThisFrame());
         yield return inner[0];
         log.Add("outer@" + Time.frameCount);
     }
@@ -99,7 +104,7 @@ public class RoutinePoolTests
         var inner = new Routine[1];
         int start = Time.frameCount;
         owner.StartRoutine(WaitForInner(owner, inner, log));
-        host.Step(); // the waiter is looked at first, then the inner routine ends and goes back to the pool
+        host.Step(); // the waiter finds the inner routine running; it ends after drawing and goes back to the pool
         var next = owner.StartRoutine(Frames(10)); // takes the inner routine's object
         Assert.Same(inner[0], next);
         host.Step();
