@@ -62,11 +62,12 @@ public static class AccountMapWiring
 
         var deleteAll = canvas.gameObject.AddComponent<DeleteAllData>();
         var deletePanel = BuildDeletePanel(canvas, deleteAll);
-        var login = BuildLoginPanel(canvas, deletePanel);
         var facebook = canvas.gameObject.AddComponent<FacebookSignIn>();
-        facebook.loginPopup = login;
         var apple = canvas.gameObject.AddComponent<AppleSignIn>();
-        apple.loginPopup = login;
+        var refresher = canvas.gameObject.AddComponent<LoginPanelRefresher>();
+        refresher.build = () => BuildLoginPanel(canvas, deletePanel);
+        refresher.providers.AddRange([facebook, apple]);
+        var login = refresher.Build();
         SignInProviders.SignIn = provider =>
         {
             if (provider == Provider.Apple) apple.LoginBtnForApple();
@@ -82,6 +83,7 @@ public static class AccountMapWiring
         UiBuild.Icon(glyph.gameObject, "icon_account");
         var handler = rt.gameObject.AddComponent<SocialAuthButtonHandler>();
         handler.loginPopupOpener = login;
+        refresher.handler = handler;
         handler.logoutPopupOpener = account;
         handler.notSetUpPopupOpener = notSetUp;
         rt.gameObject.AddComponent<Button>().onClick.AddListener(handler.OnButtonPressed);

@@ -38,21 +38,24 @@ public sealed class ProviderSignInFlowTests : DeviceRunTests
     }
 
     /// <summary>A run that is up: the anonymous account signed in, the providers known, the map's account controls built.</summary>
-    private void Start()
+    private void Start(bool mapFirst = false)
     {
         NewRun(online: false);
         CloudServices.Use(new HttpCloudBackend(Server.BaseAddress, CloudServices.Dispatcher,
             Path.Combine(Device.Path, HttpCloudBackend.SessionFileName), new Recorder(_sent)));
+        SignInProviders.Browser = _browser;
         Host!.RegisterScene(SceneNames.Start, _ => CloudCallbackPump.Ensure());
         Host.Build(() =>
         {
             new GameObject("Save And Load").AddComponent<SaveAndLoadInitializer>();
             CloudSetup.EnsureCloudObjects();
+            if (mapFirst) _canvas = BuildAccountControls();
         });
+        // Built before the server's answer: no provider yet.
+        if (mapFirst) Assert.Null(PanelParts.Find(_canvas, AccountMapWiring.AppleButtonName));
         RunUntil(() => CloudServices.Backend.CurrentUser is not null && SignInProviders.Configured.Count == 2, "the start-up sign-in and the provider list");
-        SignInProviders.Browser = _browser;
-        // The map opens after the title, with the providers known.
-        Host.Build(() => _canvas = BuildAccountControls());
+        // Usually the map opens after the title, with the providers known.
+        if (!mapFirst) Host.Build(() => _canvas = BuildAccountControls());
         Host.Step();
     }
 
@@ -107,6 +110,18 @@ public sealed class ProviderSignInFlowTests : DeviceRunTests
         Assert.NotEmpty(secrets);
         var logs = string.Join('\n', Host.LogEntries.Select(e => e.Message).Concat(Server.Logs.Lines));
         foreach (var secret in secrets) Assert.DoesNotContain(secret, logs, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void AProviderListThatArrivesAfterTheMapWasBuiltStillGetsItsButtons()
+    {
+        Start(mapFirst: true);
+        // One sign-in pop-up, now with both providers.
+        Assert.NotNull(PanelParts.Find(_canvas, AccountMapWiring.AppleButtonName));
+        Assert.Equal(AccountMapWiring.LoginPanelName, _canvas.gameObject.GetComponent<LoginPanelRefresher>()!.Current!.gameObject.name);
+        PressSignIn(Provider.Facebook);
+        RunUntil(() => CloudStoreManager.Uploads == 1, "the upload after the sign-in");
+        Assert.Equal([SignInProviders.FacebookId], CloudServices.Backend.CurrentUser!.ProviderIds);
     }
 
     [Fact]

@@ -44,7 +44,9 @@ public static class SignInProviders
         foreach (var info in infos)
             if (FromId(info.ProviderId) is { } provider) known.TryAdd(provider, info);
         Infos = known;
-        Configured = known.Keys.OrderBy(p => p).ToArray();
+        var configured = known.Keys.OrderBy(p => p).ToArray();
+        // A new list only when it differs: the sign-in pop-up is built again when the list changes.
+        if (!configured.SequenceEqual(Configured)) Configured = configured;
     }
 
     public static void Reset()
