@@ -256,6 +256,7 @@ internal sealed class Lifecycle
             if (comps[i].Awoken && !comps[i].Destroyed) Call(comps[i], Msg.OnDestroy);
         for (int i = 0; i < comps.Count; i++) comps[i].Destroyed = true;
         go.IsDestroyed = true;
+        t.NotifyChangeListeners();
         for (int i = t.childCount - 1; i >= 0; i--) TearDown(t.GetChild(i));
     }
 

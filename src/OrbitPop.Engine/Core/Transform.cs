@@ -233,9 +233,24 @@ public sealed class Transform : Component
         else gameObject.scene.RemoveRoot(gameObject);
     }
 
+    private List<ITransformChangeListener>? _changeListeners;
+
+    /// <summary>Tells <paramref name="listener"/> of every later change of this transform's local pose or parent, and of its destruction.</summary>
+    public void AddChangeListener(ITransformChangeListener listener) => (_changeListeners ??= new List<ITransformChangeListener>(6)).Add(listener);
+
+    public void RemoveChangeListener(ITransformChangeListener listener) => _changeListeners?.Remove(listener);
+
+    internal void NotifyChangeListeners()
+    {
+        var listeners = _changeListeners;
+        if (listeners is null) return;
+        for (int i = listeners.Count - 1; i >= 0; i--) listeners[i].TransformChanged(this);
+    }
+
     private void Changed()
     {
         LocalVersion++;
+        if (_changeListeners is not null) NotifyChangeListeners();
         MarkDirty();
         // Listed once per physics round; the check is inline, as this runs for every move in the game.
         var physics = Runtime.CurrentPhysics;
@@ -267,6 +282,12 @@ public sealed class Transform : Component
         }
         _worldDirty = false;
     }
+}
+
+/// <summary>For code that keeps what it worked out from a transform: told when its local pose or parent changes, or it is destroyed.</summary>
+public interface ITransformChangeListener
+{
+    void TransformChanged(Transform transform);
 }
 
 /// <summary>Angle helpers; angles in degrees like the rest of the game.</summary>

@@ -48,6 +48,7 @@ public partial class Bubble
         SleeperGetFromCarrier();
         var kind = BubbleKind;
         BubbleKind = null;
+        TellConnectorLinesTheKindChanged();
         kind?.transform.SetParent(null, true);
         ObjectPool.PoolBackOrDestroy(gameObject);
         if (kind != null) ObjectPool.PoolBackOrDestroy(kind.gameObject);

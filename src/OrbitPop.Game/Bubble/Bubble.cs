@@ -91,6 +91,7 @@ public partial class Bubble : Behaviour
 
         t.localScale = Vector3.One;
         BubbleKind = null;
+        TellConnectorLinesTheKindChanged();
         Attachable.BecomeNotReadyForAttachment();
         Attachable.ClearAttachmentsUnilaterally();
     }
@@ -134,6 +135,7 @@ public partial class Bubble : Behaviour
     public void SetKind(BubbleKind bubbleKind)
     {
         BubbleKind = bubbleKind;
+        TellConnectorLinesTheKindChanged();
         var t = bubbleKind.transform;
         t.SetParent(transform, false);
         t.localPosition = Vector3.Zero;
@@ -168,6 +170,7 @@ public partial class Bubble : Behaviour
             renderer.color = shown.color;
         }
         BubbleKind = fresh;
+        TellConnectorLinesTheKindChanged();
         SetDensityForKind();
         from.SetParent(null, true);
         return old;

@@ -87,6 +87,13 @@ public partial class Bubble
 
     public void AddConnectorLine(ConnectorLine line) => _connectorLines.Add(line);
 
+    // The lines meet the kind's visual: a new kind may move their ends to another transform.
+    private void TellConnectorLinesTheKindChanged()
+    {
+        for (int i = 0; i < _connectorLines.Count; i++) _connectorLines[i].EndKindChanged();
+        for (int i = 0; i < _connectorLinesNotSameColor.Count; i++) _connectorLinesNotSameColor[i].EndKindChanged();
+    }
+
     public void AddConnectorLineNotSameColor(ConnectorLine line) => _connectorLinesNotSameColor.Add(line);
 
     public void RemoveConnectorLine(ConnectorLine line) => _connectorLines.Remove(line);

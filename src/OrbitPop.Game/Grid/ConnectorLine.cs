@@ -10,7 +10,7 @@ using OrbitPop.Game.Bubble;
 /// A line between two linked bubbles: in the kind's colour, thickening with the group, when the
 /// two draw lines with each other; faint and behind otherwise.
 /// </summary>
-public sealed class ConnectorLine : Behaviour
+public sealed class ConnectorLine : Behaviour, ITransformChangeListener
 {
     public const string DestroyContainerName = "DestroyContainer";
     private const float FaintAlpha = 0.5f;
@@ -27,6 +27,12 @@ public sealed class ConnectorLine : Behaviour
     private float _stretchAlpha = 1f;
     private Func<Color, Color>? _screenColor;
     private EndMark _mark1, _mark2;
+
+    // While both ends hang still in the carrier's space, the four transforms the points are
+    // worked out from (each end and its holder) are watched and the line is left alone until one
+    // of them changes, is re-parented or destroyed, or a bubble's kind changes.
+    private bool _settled;
+    private Transform? _watchedEnd1, _watchedHolder1, _watchedEnd2, _watchedHolder2;
 
     // The template's look, restored whenever the line is reused.
     private Material? _templateMaterial;
@@ -69,6 +75,7 @@ public sealed class ConnectorLine : Behaviour
         _kind = null;
         _mark1 = default;
         _mark2 = default;
+        Unsettle();
         if (FindRenderer() is { } lr)
         {
             lr.useWorldSpace = true;
@@ -146,8 +153,63 @@ public sealed class ConnectorLine : Behaviour
 
     protected override void LateUpdate()
     {
-        if (Bubble1 is null || Bubble2 is null || _lineRenderer is null) return;
+        if (Bubble1 is null || Bubble2 is null || _lineRenderer is null || _settled) return;
         PlacePoints(_lineRenderer);
+    }
+
+    void ITransformChangeListener.TransformChanged(Transform transform) => _settled = false;
+
+    /// <summary>Whether the line is left alone until one of the transforms it is drawn from changes.</summary>
+    internal bool IsSettled => _settled;
+
+    /// <summary>An end bubble's kind changed: the end the line meets may be another transform now.</summary>
+    public void EndKindChanged() => _settled = false;
+
+    private void Settle(Transform end1, Transform end2)
+    {
+        var holder1 = end1.parent!;
+        var holder2 = end2.parent!;
+        if (!ReferenceEquals(end1, _watchedEnd1) || !ReferenceEquals(holder1, _watchedHolder1)
+            || !ReferenceEquals(end2, _watchedEnd2) || !ReferenceEquals(holder2, _watchedHolder2))
+        {
+            Unwatch();
+            _watchedEnd1 = end1;
+            _watchedHolder1 = holder1;
+            _watchedEnd2 = end2;
+            _watchedHolder2 = holder2;
+            end1.AddChangeListener(this);
+            holder1.AddChangeListener(this);
+            end2.AddChangeListener(this);
+            holder2.AddChangeListener(this);
+        }
+        _settled = true;
+    }
+
+    private void Unsettle()
+    {
+        _settled = false;
+        Unwatch();
+    }
+
+    private void Unwatch()
+    {
+        if (_watchedEnd1 is null) return;
+        _watchedEnd1.RemoveChangeListener(this);
+        _watchedHolder1!.RemoveChangeListener(this);
+        _watchedEnd2!.RemoveChangeListener(this);
+        _watchedHolder2!.RemoveChangeListener(this);
+        _watchedEnd1 = _watchedHolder1 = _watchedEnd2 = _watchedHolder2 = null;
+    }
+
+    protected override void OnDestroy() => Unwatch();
+
+    /// <summary>Works the points out anew from scratch, as if nothing had been placed before (tests hold a settled line to this).</summary>
+    internal void PlaceAfresh()
+    {
+        _mark1 = default;
+        _mark2 = default;
+        Unsettle();
+        if (Bubble1 is not null && Bubble2 is not null && _lineRenderer is not null) PlacePoints(_lineRenderer);
     }
 
     // Every line of the cluster, every frame. The points are kept in the space of the node that
@@ -178,6 +240,8 @@ public sealed class ConnectorLine : Behaviour
         }
         bool moved1 = _mark1.Update(end1, space, out var p1);
         bool moved2 = _mark2.Update(end2, space, out var p2);
+        if (_mark1.Held && _mark2.Held) Settle(end1, end2);
+        else Unsettle();
         if (!moved1 && !moved2) return;
         if (moved1) lr.SetPosition(0, p1 - BehindBubbles);
         if (moved2) lr.SetPosition(1, p2 - BehindBubbles);
@@ -187,6 +251,7 @@ public sealed class ConnectorLine : Behaviour
 
     private void PlaceInWorld(LineRenderer lr)
     {
+        Unsettle();
         if (!lr.useWorldSpace) lr.useWorldSpace = true;
         lr.pointSpace = null;
         _mark1 = default;
@@ -216,6 +281,9 @@ public sealed class ConnectorLine : Behaviour
     {
         private Transform? _end, _holder;
         private int _endVersion, _holderVersion;
+
+        /// <summary>Whether the end hangs on a holder in the carrier's space (else it is worked out afresh each frame).</summary>
+        public readonly bool Held => _end is not null;
 
         /// <summary>False when the end still sits where it was last placed.</summary>
         public bool Update(Transform end, Transform space, out Vector3 local)
@@ -268,6 +336,7 @@ public sealed class ConnectorLine : Behaviour
 
     public void ReturnToPool()
     {
+        Unsettle();
         Bubble1 = null;
         Bubble2 = null;
         _kind = null;
