@@ -20,7 +20,7 @@ public static class LevelDesignNewScene
 
     private const float SlotStep = 210f;              // between two levels, bottom to top
     private const float BottomPadding = 420f;         // below level 1: room for the current-level button
-    private const float ZigzagControlX = 520f;        // the curve's control point: how far the path swings
+    internal const float ZigzagControlX = 380f;        // the curve's control point: how far the path swings (clear of the side buttons)
     private const int ZigzagGroup = 5;                // buttons per swing
     private const float ButtonSize = 180f;
     private const float StarSize = 58f;

@@ -102,7 +102,7 @@ public class MapTests : IDisposable
         OpenMap(Record(1));
         float X(int level) => MapMovement.Instance!.ButtonOf(level)!.GetComponent<RectTransform>()!.anchoredPosition.X;
         // Buttons 1 to 5 on the Bezier curve from x 0 through the control point back to 0.
-        float p = 520f;
+        float p = LevelDesignNewScene.ZigzagControlX;
         for (int k = 0; k < 5; k++)
         {
             float t = k / 5f;
@@ -111,6 +111,25 @@ public class MapTests : IDisposable
             Assert.Equal(X(k + 1), X(k + 11), 2);
         }
         Assert.True(X(3) > 100f);
+    }
+
+    // The fixed buttons at the map's sides stay put while the path scrolls: no level may pass under one.
+    [Fact]
+    public void The_path_swings_clear_of_the_side_buttons()
+    {
+        OpenMap(Record(1));
+        string[] names = [ProgressMapWiring.GiftButtonName, ProgressMapWiring.TrophyButtonName, PrizeWheelMapWiring.SideButtonName, AccountMapWiring.AccountButtonName];
+        var sides = GameObject.FindObjectsOfType<RectTransform>(includeInactive: true).Where(r => names.Contains(r.name)).ToList();
+        Assert.Equal(names.Length, sides.Count);
+        for (int level = 1; level <= 10; level++)
+        {
+            var button = MapMovement.Instance!.ButtonOf(level)!.GetComponent<RectTransform>()!.GetScreenRect();
+            foreach (var side in sides)
+            {
+                var s = side.GetScreenRect();
+                Assert.True(button.xMax <= s.xMin || button.xMin >= s.xMax, $"level {level} passes under the {side.name}");
+            }
+        }
     }
 
     [Fact]
