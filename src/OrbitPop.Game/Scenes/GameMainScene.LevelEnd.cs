@@ -174,7 +174,7 @@ public static class GameMainLevelEndWiring
         // Thin enough that the holes of 0, 6, 8 and 9 stay open.
         coins.outlineColor = TextOutline;
         coins.outlineWidth = CoinFontSize * CoinOutlineFraction;
-        coins.gameObject.AddComponent<HudCoinText>().text = coins;
+        coins.gameObject.AddComponent<CoinTextHandler>().text = coins;
 
         // Filled by the power-up buttons.
         var powerUps = Rect("Power-Up Bar", canvasObject.transform, new Vector2(0, BarMargin), new Vector2(TopBarWidth, BottomBarHeight), bottom: true);
