@@ -41,6 +41,7 @@ public static class GameStatics
         SleeperCounter.Instance = null;
         ConnectorLineMaterialHolder.instance = null;
         HandleBubbleGroups.ResetStatics();
+        OrbitPop.Game.Pop.BubblePopSearch.ResetStatics();
         TiledLevelInitializer.ResetStatics();
         OrbitPop.Game.Bubble.Bubble.BlackHoleLocator = null;
         MusicPlayer.Instance = null;

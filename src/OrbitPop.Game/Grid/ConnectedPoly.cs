@@ -12,7 +12,7 @@ public sealed class ConnectedPoly
 {
     private readonly BubbleKind? _kind;
     private HashSet<Bubble> _allBubbles;
-    private HashSet<ConnectorLine> _allConnectorLines;
+    private readonly HashSet<ConnectorLine> _allConnectorLines;
 
     public ConnectedPoly(BubbleKind? kind, IEnumerable<Bubble> allBubbles, IEnumerable<ConnectorLine> allConnectorLines)
     {
@@ -28,14 +28,22 @@ public sealed class ConnectedPoly
     }
 
     /// <summary>Takes the new sets; newcomers list this polygon, bubbles that left keep listing it.</summary>
-    public void Update(IEnumerable<Bubble> allBubbles, IEnumerable<ConnectorLine> allConnectorLines)
+    public void Update(List<Bubble> allBubbles, HashSet<ConnectorLine> allConnectorLines)
     {
-        var bubbles = new HashSet<Bubble>(allBubbles);
+        // The new members fill a spare set that swaps with the old one: a landing refreshes its
+        // group's polygon every time, and two new sets a landing added up.
+        var bubbles = _spareBubbles ?? new HashSet<Bubble>();
+        bubbles.Clear();
+        foreach (var b in allBubbles) bubbles.Add(b);
         foreach (var b in bubbles)
             if (!_allBubbles.Contains(b)) b.AddPoly(this);
+        _spareBubbles = _allBubbles;
         _allBubbles = bubbles;
-        _allConnectorLines = new HashSet<ConnectorLine>(allConnectorLines);
+        _allConnectorLines.Clear();
+        foreach (var line in allConnectorLines) _allConnectorLines.Add(line);
     }
+
+    private HashSet<Bubble>? _spareBubbles;
 
     /// <summary>Merging: every member now lists <paramref name="newPoly"/> instead of this one.</summary>
     public void GetReplacedInBubblesBy(ConnectedPoly newPoly)

@@ -78,8 +78,12 @@ public sealed class BubblePopSearch
 
         // S: breadth-first tree, the normal choreography. Q: one-after-another sequence, used once a
         // chained bubble is met (the chain breaks, the rest pops one by one).
-        var s = new List<PopNode>();
-        var q = new List<PopNode>();
+        // Most landings pop nothing: the two orders are worked out in lists kept for the next
+        // search, and only a group that pops takes its nodes away in a list of its own.
+        var s = _scratchTree;
+        var q = _scratchSequence;
+        s.Clear();
+        q.Clear();
         int chainCounter = 0;
         bool chainedSeen = false;
         AddNodeForAttachable(s, _initiator, kind, null);
@@ -97,9 +101,9 @@ public sealed class BubblePopSearch
         for (int i = 0; i < s.Count; i++)
         {
             var p = s[i];
-            foreach (var n in Neighbours(p.Attachable))
+            foreach (var point in p.Attachable.GetAttachedNeighbors())
             {
-                if (!n.IsPoppable() || Holds(s, n)) continue;
+                if (point.OtherAttachable is not { } n || !n.IsPoppable() || Holds(s, n)) continue;
                 var nKind = n.GetPoppableKind();
                 if (nKind is null || p.KindByUpstream is null || !p.KindByUpstream.CanPopWith(nKind)) continue;
                 AddNodeForAttachable(s, n, p.KindByUpstream, p);
@@ -117,9 +121,31 @@ public sealed class BubblePopSearch
         var result = chainedSeen ? q : s;
         if (result.Count > 1) RefreshGroupLinesAndPoly(result, kind);
 
-        if (minimumNumBubbles is int minimum) return result.Count < minimum ? null : result;
         // Chained bubbles count towards the landing's threshold even though they stay.
-        return s.Count < Parameters.PopNumBalloons ? null : result;
+        bool pops = minimumNumBubbles is int minimum ? result.Count >= minimum : s.Count >= Parameters.PopNumBalloons;
+        List<PopNode>? kept = pops ? new List<PopNode>(result) : null;
+        // The nodes of the list handed on are its own now; the others wait for the next search.
+        if (!pops || !ReferenceEquals(result, s)) Recycle(s);
+        if (!pops || !ReferenceEquals(result, q)) Recycle(q);
+        s.Clear();
+        q.Clear();
+        return kept;
+    }
+
+    private static readonly List<PopNode> _scratchTree = new(32), _scratchSequence = new(32);
+    private static readonly Stack<PopNode> _spareNodes = new();
+
+    /// <summary>Drops the nodes kept for later searches (the scratch lists are empty between searches).</summary>
+    public static void ResetStatics() => _spareNodes.Clear();
+
+    // Nodes of a list that is not kept wait for the next search.
+    private static void Recycle(List<PopNode> nodes)
+    {
+        foreach (var node in nodes)
+        {
+            node.Forget();
+            _spareNodes.Push(node);
+        }
     }
 
     private static void BreakChain(BubbleKind kind, int order)
@@ -159,9 +185,9 @@ public sealed class BubblePopSearch
     {
         if (multiKindPoppersSoFar.Contains(startAt)) return;
         multiKindPoppersSoFar.Add(startAt);
-        foreach (var n in Neighbours(startAt))
+        foreach (var point in startAt.GetAttachedNeighbors())
         {
-            if (!n.IsPoppable() || n.GetPoppableKind() is not { } nKind) continue;
+            if (point.OtherAttachable is not { } n || !n.IsPoppable() || n.GetPoppableKind() is not { } nKind) continue;
             if (nKind.CanPopWithMoreThanOneKind())
             {
                 WalkSolidNeighbours(n, multiKindPoppersSoFar, solidKindsAlreadySearchedFor, onSolid);
@@ -181,8 +207,8 @@ public sealed class BubblePopSearch
         for (int i = 0; i < BlastExpandedNodes && i < l.Count; i++)
         {
             var p = l[i];
-            foreach (var n in Neighbours(p.Attachable))
-                if (n.IsPoppable() && !Holds(l, n)) AddNodeForAttachable(l, n, kind, p);
+            foreach (var point in p.Attachable.GetAttachedNeighbors())
+                if (point.OtherAttachable is { } n && n.IsPoppable() && !Holds(l, n)) AddNodeForAttachable(l, n, kind, p);
         }
         if (l.Count > 1) RefreshGroupLinesAndPoly(l, kind);
         return l.Count == 0 ? null : l;
@@ -192,18 +218,14 @@ public sealed class BubblePopSearch
 
     public static PopNode AddNodeForAttachable(List<PopNode> nodes, Attachable attachable, BubbleKind? kindByUpstream, PopNode? parent)
     {
-        var node = new PopNode(attachable, kindByUpstream);
+        var node = _spareNodes.Count > 0 ? _spareNodes.Pop().Reset(attachable, kindByUpstream) : new PopNode(attachable, kindByUpstream);
         if (parent is not null) node.SetParent(parent);
         nodes.Add(node);
         return node;
     }
 
-    // Slot-id order: it decides node order, tree shape and so the pop order.
-    private static IEnumerable<Attachable> Neighbours(Attachable a)
-    {
-        foreach (var point in a.GetAttachedNeighbors())
-            if (point.OtherAttachable is { } other) yield return other;
-    }
+    // Neighbours are walked in slot-id order (GetAttachedNeighbors): it decides node order, tree
+    // shape and so the pop order.
 
     // Groups are small: a linear scan beats building a set per search.
     private static bool Holds(List<PopNode> nodes, Attachable a)
@@ -217,13 +239,18 @@ public sealed class BubblePopSearch
 
     private static void RefreshGroupLinesAndPoly(List<PopNode> nodes, BubbleKind kind)
     {
-        var bubbles = new List<Bubble>();
-        var bubbleSet = new HashSet<Bubble>();
+        // Scratch sets kept for the next search: a polygon copies what it keeps.
+        var bubbles = _groupBubbles;
+        var bubbleSet = _groupBubbleSet;
+        var lines = _groupLines;
+        var polys = _groupPolys;
+        bubbles.Clear();
+        bubbleSet.Clear();
+        lines.Clear();
+        polys.Clear();
         foreach (var node in nodes)
             if (node.Attachable.GetBubble() is { } b && bubbleSet.Add(b)) bubbles.Add(b);
 
-        var lines = new HashSet<ConnectorLine>();
-        var polys = new List<ConnectedPoly>();
         foreach (var b in bubbles)
         {
             b.AddConnectorLinesToSet(bubbleSet, lines);
@@ -234,6 +261,9 @@ public sealed class BubblePopSearch
         if (polys.Count == 0)
         {
             _ = new ConnectedPoly(kind, bubbles, lines);
+            bubbles.Clear();
+            bubbleSet.Clear();
+            lines.Clear();
             return;
         }
         var chosen = polys[0];
@@ -242,7 +272,16 @@ public sealed class BubblePopSearch
         foreach (var p in polys)
             if (!ReferenceEquals(p, chosen)) p.GetReplacedInBubblesBy(chosen);
         chosen.Update(bubbles, lines);
+        bubbles.Clear();
+        bubbleSet.Clear();
+        lines.Clear();
+        polys.Clear();
     }
+
+    private static readonly List<Bubble> _groupBubbles = new();
+    private static readonly HashSet<Bubble> _groupBubbleSet = new();
+    private static readonly HashSet<ConnectorLine> _groupLines = new();
+    private static readonly List<ConnectedPoly> _groupPolys = new();
 
     // ---- diagnostics ----
 

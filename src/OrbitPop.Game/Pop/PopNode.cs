@@ -9,10 +9,10 @@ namespace OrbitPop.Game.Pop;
 /// </summary>
 public sealed class PopNode
 {
-    public readonly Attachable Attachable;
+    public Attachable Attachable { get; private set; }
 
     /// <summary>The kind the search was looking for; every node of one list carries the same one.</summary>
-    public readonly BubbleKind? KindByUpstream;
+    public BubbleKind? KindByUpstream { get; private set; }
 
     /// <summary>0 without a parent, otherwise the parent's level + 1.</summary>
     public int Level;
@@ -25,7 +25,7 @@ public sealed class PopNode
     public PopNode? NodeBefore;
 
     /// <summary>The bubble's name when the node was made; the object may be renamed or pooled later.</summary>
-    public readonly string AttachableName;
+    public string AttachableName { get; private set; }
 
     /// <summary>A root node (level 0).</summary>
     public PopNode(Attachable attachable, BubbleKind? kindByUpstream)
@@ -33,6 +33,28 @@ public sealed class PopNode
         Attachable = attachable;
         KindByUpstream = kindByUpstream;
         AttachableName = attachable.NameForLog;
+    }
+
+    /// <summary>A node a search made and did not keep, made new for another bubble.</summary>
+    internal PopNode Reset(Attachable attachable, BubbleKind? kindByUpstream)
+    {
+        Attachable = attachable;
+        KindByUpstream = kindByUpstream;
+        AttachableName = attachable.NameForLog;
+        Level = 0;
+        WasInLevel = true;
+        NodesAfter.Clear();
+        NodeBefore = null;
+        return this;
+    }
+
+    /// <summary>Lets go of the bubbles, so a node waiting for another search keeps no level alive.</summary>
+    internal void Forget()
+    {
+        Attachable = null!;
+        KindByUpstream = null;
+        NodesAfter.Clear();
+        NodeBefore = null;
     }
 
     /// <summary>Hangs this node under <paramref name="parent"/>.</summary>
