@@ -79,6 +79,8 @@ public static class ProgressMapWiring
         var shine = UiBuild.Rect("Radial Shine", go.transform, new Vector2(0f, 250f), new Vector2(460f, 460f));
         UiBuild.Icon(shine.gameObject, "radial_shine").color = new Color(1f, 0.95f, 0.7f, 0.8f);
         shine.gameObject.AddComponent<UiTurner>();
+        // Behind the headline: the shine doubles in size when the gift opens.
+        shine.transform.SetAsFirstSibling();
         var reward = UiBuild.Rect("Reward", go.transform, new Vector2(0f, 250f), new Vector2(360f, 200f));
         UiBuild.Icon(UiBuild.Rect("Coin", reward.transform, new Vector2(-90f, 0f), new Vector2(150f, 150f)).gameObject, "coin");
         var amount = Outlined(UiBuild.Text("Amount", reward.transform, new Vector2(80f, 0f), new Vector2(200f, 120f), "+50", 90f, Color.white), 5f);
