@@ -40,6 +40,7 @@ public static class GameStatics
         FsmDetails.instance = null;
         SleeperCounter.Instance = null;
         ConnectorLineMaterialHolder.instance = null;
+        ConnectorLineUpdater.ResetStatics();
         HandleBubbleGroups.ResetStatics();
         OrbitPop.Game.Pop.BubblePopSearch.ResetStatics();
         TiledLevelInitializer.ResetStatics();

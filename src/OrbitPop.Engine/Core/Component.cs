@@ -36,6 +36,9 @@ public abstract class Component
 
     public bool isActiveAndEnabled => IsAlive && EnabledForCalls && gameObject.activeInHierarchy;
 
+    /// <summary>Enabled and past its Start: what the frame calls wait for, for code that does a component's frame work for it.</summary>
+    public bool receivesFrameCalls => EnabledCalled && !Destroyed && Started;
+
     public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
     public bool TryGetComponent<T>(out T component) where T : class => gameObject.TryGetComponent(out component);
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);

@@ -34,6 +34,9 @@ public sealed class GameObject
 
     public IReadOnlyList<Component> Components => _components;
 
+    /// <summary>The same list, for engine loops that read it without interface calls.</summary>
+    internal List<Component> ComponentList => _components;
+
     public bool activeSelf => _activeSelf;
     public bool activeInHierarchy => ActiveCache && !IsDestroyed;
 

@@ -232,17 +232,51 @@ public sealed partial class UISystem
             if (!c.isActiveAndEnabled) continue;
             var rc = c.GetComponent<GraphicRaycaster>();
             if (rc == null || !rc.isActiveAndEnabled) continue;
-            var hit = RaycastNode(c.transform, screen, c, c.rootRect, Matrix3x2.Identity, isCanvas: true);
+            _castCanvas = c;
+            _frames[0] = new FrameSlot { Transform = c.transform, Known = true, Rect = c.rootRect, ToCanvas = Matrix3x2.Identity };
+            var hit = RaycastNode(c.transform, screen, 0);
+            _castCanvas = null;
             if (hit != null) return hit;
         }
         return null;
     }
 
+    // A node's frame (its rect and its map into the canvas) on the way down the hit test: worked
+    // out from its parent's when first needed (a mask or a graphic to test), rather than up the
+    // whole chain again for every graphic tested.
+    private struct FrameSlot
+    {
+        public Transform Transform;
+        public RectTransform? Rect2;
+        public bool Known;
+        public Rect Rect;
+        public Matrix3x2 ToCanvas;
+    }
+
+    private FrameSlot[] _frames = new FrameSlot[16];
+    private Canvas? _castCanvas;
+
+    private ref FrameSlot FrameAt(int depth)
+    {
+        ref var f = ref _frames[depth];
+        if (!f.Known)
+        {
+            ref var p = ref FrameAt(depth - 1);
+            UIFrame.ChildFrame(f.Transform, f.Rect2, p.Rect, p.ToCanvas, out f.Rect, out f.ToCanvas);
+            f.Known = true;
+        }
+        return ref f;
+    }
+
+    private bool FrameContains(int depth, Vector2 screen)
+    {
+        ref var f = ref FrameAt(depth);
+        return UIFrame.FrameContains(_castCanvas!, f.Rect, f.ToCanvas, screen);
+    }
+
     // Children are drawn over their parent and later siblings over earlier ones: test in reverse.
-    // Each node's frame (its rect and its map into the canvas) is worked out once from its
-    // parent's on the way down, rather than up the whole chain again for every graphic tested;
-    // one pass over a node's components finds what GetComponent would find for each type.
-    private static Graphic? RaycastNode(Transform t, Vector2 screen, Canvas canvas, in Rect parentRect, in Matrix3x2 parentToCanvas, bool isCanvas = false)
+    // One pass over a node's components finds what GetComponent would find for each type.
+    private Graphic? RaycastNode(Transform t, Vector2 screen, int depth)
     {
         var go = t.gameObject;
         if (!go.activeInHierarchy) return null;
@@ -250,7 +284,7 @@ public sealed partial class UISystem
         RectMask2D? mask = null;
         RectTransform? rt = null;
         Graphic? g = null;
-        var comps = go.Components;
+        var comps = go.ComponentList;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
@@ -264,14 +298,15 @@ public sealed partial class UISystem
             }
         }
         if (group != null && group.isActiveAndEnabled && !group.blocksRaycasts) return null;
-        Rect rect;
-        Matrix3x2 toCanvas;
-        if (isCanvas) { rect = parentRect; toCanvas = parentToCanvas; }
-        else UIFrame.ChildFrame(t, rt, parentRect, parentToCanvas, out rect, out toCanvas);
-        if (mask != null && mask.isActiveAndEnabled && rt != null && !UIFrame.FrameContains(canvas, rect, toCanvas, screen)) return null;
+        if (depth > 0)
+        {
+            if (depth == _frames.Length) Array.Resize(ref _frames, depth * 2);
+            _frames[depth] = new FrameSlot { Transform = t, Rect2 = rt };
+        }
+        if (mask != null && mask.isActiveAndEnabled && rt != null && !FrameContains(depth, screen)) return null;
         for (int i = t.childCount - 1; i >= 0; i--)
         {
-            var hit = RaycastNode(t.GetChild(i), screen, canvas, rect, toCanvas);
+            var hit = RaycastNode(t.GetChild(i), screen, depth + 1);
             if (hit != null) return hit;
         }
         if (g == null || !g.isActiveAndEnabled || !g.raycastTarget) return null;
@@ -279,9 +314,9 @@ public sealed partial class UISystem
         {
             // The graphic's rect is made on first use, and the node's frame changes with it.
             rt = g.rectTransform;
-            if (!isCanvas) UIFrame.ChildFrame(t, rt, parentRect, parentToCanvas, out rect, out toCanvas);
+            if (depth > 0) _frames[depth] = new FrameSlot { Transform = t, Rect2 = rt };
         }
-        return UIFrame.FrameContains(canvas, rect, toCanvas, screen) ? g : null;
+        return FrameContains(depth, screen) ? g : null;
     }
 
     // ---- queries for game code ----

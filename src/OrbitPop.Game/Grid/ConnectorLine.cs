@@ -42,7 +42,11 @@ public sealed class ConnectorLine : Behaviour, ITransformChangeListener
     public Bubble? Bubble1 { get; private set; }
     public Bubble? Bubble2 { get; private set; }
 
-    protected override void Awake() => FindRenderer();
+    protected override void Awake()
+    {
+        FindRenderer();
+        ConnectorLineUpdater.Ensure();
+    }
 
     public LineRenderer? GetLineRenderer() => FindRenderer();
 
@@ -151,19 +155,33 @@ public sealed class ConnectorLine : Behaviour, ITransformChangeListener
 
     public float GetWidth() => FindRenderer()?.startWidth ?? 0f;
 
-    protected override void LateUpdate()
+    // The frame's placing, done by the updater for the lines that are not settled, in one loop
+    // (a LateUpdate of each of hundreds of lines cost more than the placing); false once the line
+    // needs no more frames.
+    internal bool PlaceForFrame()
     {
-        if (Bubble1 is null || Bubble2 is null || _lineRenderer is null || _settled) return;
+        if (Bubble1 is null || Bubble2 is null || _lineRenderer is null || _settled || !IsAlive) return false;
+        if (!receivesFrameCalls) return true; // off, or not started yet: kept for later frames
         PlacePoints(_lineRenderer);
+        return !_settled;
     }
 
-    void ITransformChangeListener.TransformChanged(Transform transform) => _settled = false;
+    /// <summary>Waiting in the updater's list.</summary>
+    internal bool Queued;
+
+    void ITransformChangeListener.TransformChanged(Transform transform) => Unsettled();
 
     /// <summary>Whether the line is left alone until one of the transforms it is drawn from changes.</summary>
     internal bool IsSettled => _settled;
 
     /// <summary>An end bubble's kind changed: the end the line meets may be another transform now.</summary>
-    public void EndKindChanged() => _settled = false;
+    public void EndKindChanged() => Unsettled();
+
+    private void Unsettled()
+    {
+        _settled = false;
+        ConnectorLineUpdater.Queue(this);
+    }
 
     private void Settle(Transform end1, Transform end2)
     {
@@ -187,7 +205,7 @@ public sealed class ConnectorLine : Behaviour, ITransformChangeListener
 
     private void Unsettle()
     {
-        _settled = false;
+        Unsettled();
         Unwatch();
     }
 
@@ -341,6 +359,54 @@ public sealed class ConnectorLine : Behaviour, ITransformChangeListener
         Bubble2 = null;
         _kind = null;
         ObjectPool.PoolBackOrDestroy(gameObject);
+    }
+}
+
+/// <summary>
+/// Places, after all updates of a frame, the connector lines that are not settled (those with an
+/// end that moved, or that is carried some other way than hanging still on the carrier).
+/// </summary>
+public sealed class ConnectorLineUpdater : Behaviour
+{
+    public const string ObjectName = "Connector Line Updater";
+
+    private static ConnectorLineUpdater? _instance;
+    private readonly List<ConnectorLine> _queued = new();
+
+    /// <summary>Makes the scene's updater if it has none yet (lines do on waking up).</summary>
+    public static void Ensure()
+    {
+        if (_instance is { IsAlive: true }) return;
+        _instance = new GameObject(ObjectName).AddComponent<ConnectorLineUpdater>();
+    }
+
+    internal static void Queue(ConnectorLine line)
+    {
+        if (line.Queued || _instance is not { IsAlive: true } updater) return;
+        line.Queued = true;
+        updater._queued.Add(line);
+    }
+
+    public static void ResetStatics() => _instance = null;
+
+    protected override void LateUpdate()
+    {
+        // Lines queued while this runs are placed in the same pass.
+        int kept = 0;
+        for (int i = 0; i < _queued.Count; i++)
+        {
+            var line = _queued[i];
+            if (line.PlaceForFrame()) _queued[kept++] = line;
+            else line.Queued = false;
+        }
+        _queued.RemoveRange(kept, _queued.Count - kept);
+    }
+
+    protected override void OnDestroy()
+    {
+        foreach (var line in _queued) line.Queued = false;
+        _queued.Clear();
+        if (ReferenceEquals(_instance, this)) _instance = null;
     }
 }
 
