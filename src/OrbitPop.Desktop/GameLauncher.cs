@@ -20,6 +20,7 @@ public static class GameLauncher
         Application.isHeadless = o.Headless;
         if (o.ExportSavePath != null || o.ImportSavePath != null) return SaveFileCommands.Run(o);
         OrbitPop.Game.Online.CloudServices.Configure(o.CloudUrl);
+        OrbitPop.Game.Online.Analytics.AnalyticsServices.Open();
         // Once for the run: a --levels batch carries the clock on from one level's runtime to the next.
         if (o.Now is { } now) OrbitPop.Game.Progress.GameClock.SetNow(now);
         // The game traces a lot by design; a normal run keeps only errors (for reports and the console).

@@ -27,6 +27,12 @@ public static class AnalyticsServices
     /// <summary>The sinks in use; the defaults (two files and the backend) unless a test put its own.</summary>
     public static IReadOnlyList<IAnalyticsSink> Sinks => _sinks ??= DefaultSinks();
 
+    /// <summary>Builds the sinks now, at start-up, so the first event (in a level's set-up frame) does not start their writer threads.</summary>
+    public static void Open()
+    {
+        if (Enabled) _ = Sinks;
+    }
+
     public static void Use(params IAnalyticsSink[] sinks)
     {
         DisposeSinks();
