@@ -21,6 +21,13 @@ public static class CloudServerApp
         // Nothing here uses data protection; its note about unencrypted keys is noise.
         builder.Logging.AddFilter("Microsoft.AspNetCore.DataProtection", LogLevel.Error);
         logging?.Invoke(builder.Logging);
+        // The framework's request lines carry the query, and a provider's answer relayed by query
+        // holds a sign-in code and state: they stay off for every log sink, however it is set up.
+        builder.Services.PostConfigure<LoggerFilterOptions>(filters =>
+        {
+            foreach (var sink in filters.Rules.Select(r => r.ProviderName).Append(null).Distinct().ToArray())
+                filters.Rules.Add(new LoggerFilterRule(sink, "Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.Warning, null));
+        });
 
         var store = options.OpenStore();
         await store.InitializeAsync();

@@ -51,6 +51,23 @@ public sealed class TestServer : IAsyncDisposable
         return new TestServer(app, options, logs, folder);
     }
 
+    /// <summary>
+    /// Starts a server on a port picked beforehand, for settings that must name the server's own
+    /// address (the sign-in relay); another process taking the port in between means a new try.
+    /// </summary>
+    public static async Task<TestServer> StartOnFreePortAsync(Func<Uri, IEnumerable<string>> settings)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+            probe.Start();
+            var address = new Uri($"http://127.0.0.1:{((System.Net.IPEndPoint)probe.LocalEndpoint).Port}/");
+            probe.Stop();
+            try { return await StartAsync(settings: ["--urls", address.ToString().TrimEnd('/'), .. settings(address)]); }
+            catch (IOException) when (attempt < 3) { }
+        }
+    }
+
     public async Task<Session> SignInAsync()
     {
         using var response = await Client.PostAsync("/v1/auth/anonymous", null);

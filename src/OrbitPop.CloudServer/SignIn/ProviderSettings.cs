@@ -8,8 +8,9 @@ namespace OrbitPop.CloudServer.SignIn;
 /// offered it and its sign-in is refused. The endpoints default to the providers' public ones and
 /// can be pointed elsewhere (tests use a stand-in on loopback).
 /// <para>
-/// <see cref="ClientId"/>, <see cref="AuthorizeUrl"/> and <see cref="Scopes"/> are public and go to
-/// the game; <see cref="ClientSecret"/> never leaves the server.
+/// <see cref="ClientId"/>, <see cref="AuthorizeUrl"/>, <see cref="Scopes"/> and
+/// <see cref="RelayRedirectUri"/> are public and go to the game; <see cref="ClientSecret"/> never
+/// leaves the server.
 /// </para>
 /// </summary>
 public sealed record ProviderSettings
@@ -32,6 +33,12 @@ public sealed record ProviderSettings
     public Uri? DebugTokenUrl { get; init; }
     /// <summary>Space separated for Apple, comma separated for Facebook, as each provider takes them.</summary>
     public required string Scopes { get; init; }
+    /// <summary>
+    /// This server's own relay (<c>https://HOST/v1/auth/relay</c>) when the provider only takes
+    /// registered https return addresses: the provider answers there and the relay passes the
+    /// answer on to the game's loopback listener. Null: the provider answers the game directly.
+    /// </summary>
+    public Uri? RelayRedirectUri { get; init; }
 
     /// <summary>The providers that are on; a half-made section is an error the operator must see at start.</summary>
     public static IReadOnlyList<ProviderSettings> FromConfiguration(IConfiguration configuration)
@@ -50,6 +57,7 @@ public sealed record ProviderSettings
                 JwksUrl = Url(apple, "JwksUrl", "https://appleid.apple.com/auth/keys"),
                 Issuer = Text(apple, "Issuer") ?? "https://appleid.apple.com",
                 Scopes = Text(apple, "Scopes") ?? "name email",
+                RelayRedirectUri = Relay(apple),
             });
         }
         var facebook = configuration.GetSection("SignIn:Facebook");
@@ -67,6 +75,7 @@ public sealed record ProviderSettings
                 TokenUrl = Url(facebook, "TokenUrl", "https://graph.facebook.com/v19.0/oauth/access_token"),
                 DebugTokenUrl = Url(facebook, "DebugTokenUrl", "https://graph.facebook.com/debug_token"),
                 Scopes = Text(facebook, "Scopes") ?? "email,user_birthday,user_friends,public_profile",
+                RelayRedirectUri = Relay(facebook),
             });
         }
         return on;
@@ -74,6 +83,22 @@ public sealed record ProviderSettings
 
     private static string? Text(IConfigurationSection section, string key) =>
         section[key] is { } value && !string.IsNullOrWhiteSpace(value) ? value.Trim() : null;
+
+    /// <summary>
+    /// The relay's address as the provider has it registered: https (plain http only on a loopback
+    /// host, for trying it out on one machine), with no query, fragment or user part, since the
+    /// provider compares it character for character.
+    /// </summary>
+    private static Uri? Relay(IConfigurationSection section)
+    {
+        const string key = "RelayRedirectUri";
+        if (Text(section, key) is not { } text) return null;
+        return Uri.TryCreate(text, UriKind.Absolute, out var url)
+            && (url.Scheme == Uri.UriSchemeHttps || url.Scheme == Uri.UriSchemeHttp && url.IsLoopback)
+            && url.Query.Length == 0 && url.Fragment.Length == 0 && url.UserInfo.Length == 0
+            ? url
+            : throw new InvalidOperationException($"{section.Path}:{key} must be this server's https address of {SignInRelay.Path} (no query), as registered with the provider.");
+    }
 
     private static Uri Url(IConfigurationSection section, string key, string fallback)
     {

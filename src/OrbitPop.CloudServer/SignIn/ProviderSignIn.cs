@@ -58,11 +58,16 @@ public sealed class ProviderSignIn : IDisposable
 
     /// <summary>
     /// The provider's token for an authorization code: Apple's identity token, Facebook's access
-    /// token. The redirect must be the game's loopback address the code was issued for.
+    /// token. The redirect must be the one the code was issued for: this server's relay when the
+    /// provider is set up with one, the game's loopback address otherwise.
     /// </summary>
     public async Task<string> ExchangeCodeAsync(ProviderSettings provider, string code, string codeVerifier, string redirectUri, CancellationToken cancel)
     {
-        if (!IsLoopbackRedirect(redirectUri)) throw new ProviderSignInException("the redirect must be an http address on 127.0.0.1");
+        if (provider.RelayRedirectUri is { } relay)
+        {
+            if (redirectUri != relay.OriginalString) throw new ProviderSignInException("the redirect must be this server's sign-in relay");
+        }
+        else if (!IsLoopbackRedirect(redirectUri)) throw new ProviderSignInException("the redirect must be an http address on 127.0.0.1");
         var form = new Dictionary<string, string>
         {
             ["grant_type"] = "authorization_code",

@@ -11,4 +11,7 @@ public static partial class SignInLog
 
     [LoggerMessage(Level = LogLevel.Warning, Message = "Provider {Step} with {Provider} refused: {Reason}")]
     public static partial void Refused(ILogger logger, string step, string provider, string reason);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Sign-in relay refused an answer: {Reason}")]
+    public static partial void RelayRefused(ILogger logger, string reason);
 }

@@ -49,8 +49,12 @@ public readonly record struct AnalyticsParameter(string Name, object Value)
     public static AnalyticsParameter Of(string name, string value) => new(name, value);
 }
 
-/// <summary>A sign-in provider the server has set up, with the public values a browser sign-in needs (no secret is ever sent).</summary>
-public sealed record SignInProviderInfo(string ProviderId, Uri AuthorizeUrl, string ClientId, string Scopes);
+/// <summary>
+/// A sign-in provider the server has set up, with the public values a browser sign-in needs (no
+/// secret is ever sent); <see cref="RelayRedirectUri"/>, when set, is the server's relay the
+/// provider answers instead of the game's loopback address.
+/// </summary>
+public sealed record SignInProviderInfo(string ProviderId, Uri AuthorizeUrl, string ClientId, string Scopes, Uri? RelayRedirectUri = null);
 
 /// <summary>What a browser sign-in brought back, for the server to trade for the provider's token: the code, the PKCE verifier it was made for, and the redirect it came to.</summary>
 public sealed record AuthorizationCodeGrant(string ProviderId, string Code, string CodeVerifier, string RedirectUri);

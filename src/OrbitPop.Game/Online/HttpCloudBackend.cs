@@ -125,8 +125,9 @@ public sealed class HttpCloudBackend : ICloudBackend, IDisposable
                 string? Text(string name) => p.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
                 // Only a web address the browser can be sent to; anything else is left out, not opened.
                 if (Text("providerId") is { Length: > 0 } id && Text("clientId") is { Length: > 0 } client
-                    && CloudServices.ParseServer(Text("authorizeUrl")) is { } authorize)
-                    list.Add(new SignInProviderInfo(id, authorize, client, Text("scopes") ?? ""));
+                    && CloudServices.ParseServer(Text("authorizeUrl")) is { } authorize
+                    && SignIn.DesktopOAuthFlow.ParseRelay(Text("relayRedirectUri"), out var relay))
+                    list.Add(new SignInProviderInfo(id, authorize, client, Text("scopes") ?? "", relay));
             }
         }
         return CloudResult<IReadOnlyList<SignInProviderInfo>>.Ok(list);

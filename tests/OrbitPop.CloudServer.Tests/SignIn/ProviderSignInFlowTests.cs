@@ -18,17 +18,29 @@ namespace OrbitPop.CloudServer.Tests.SignIn;
 /// (following the stand-in provider's redirect to the game's loopback address), the code
 /// exchange and the credential check on the real server, then the cloud copy or the progress choice.
 /// </summary>
-public sealed class ProviderSignInFlowTests : DeviceRunTests
+public class ProviderSignInFlowTests : DeviceRunTests
 {
     private StandInIdentityProvider _idp = null!;
     private readonly FollowingBrowser _browser = new();
     private readonly ConcurrentQueue<string> _sent = new();
     private Transform _canvas = null!;
 
+    /// <summary>The providers answer the server's relay, which passes the answer on to the game.</summary>
+    protected virtual bool Relayed => false;
+
     protected override async Task<TestServer> StartServerAsync()
     {
         _idp = await StandInIdentityProvider.StartAsync();
-        return await TestServer.StartAsync(settings: _idp.ServerSettings());
+        if (!Relayed) return await TestServer.StartAsync(settings: _idp.ServerSettings());
+        var relay = "";
+        var server = await TestServer.StartOnFreePortAsync(address =>
+        {
+            relay = new Uri(address, "/v1/auth/relay").ToString();
+            return _idp.ServerSettings(relay: relay);
+        });
+        // Like Apple, the provider sends its answers nowhere else.
+        _idp.RegisteredRedirect = relay;
+        return server;
     }
 
     public override async Task DisposeAsync()
@@ -100,6 +112,12 @@ public sealed class ProviderSignInFlowTests : DeviceRunTests
         // The browser reads the page on its own thread: it may come after the game has gone on.
         RunUntil(() => _browser.Pages.Count > 0, "the page the browser shows");
         Assert.Contains(DesktopOAuthFlow.DonePage, Assert.Single(_browser.Pages), StringComparison.Ordinal);
+        // Apple answers by form post, Facebook by query; through the relay the game gets a GET either way.
+        var answer = provider == Provider.Apple ? "POST" : "GET";
+        string[] route = Relayed
+            ? ["GET /authorize", $"{answer} /v1/auth/relay", $"GET {DesktopOAuthFlow.CallbackPath}"]
+            : ["GET /authorize", $"{answer} {DesktopOAuthFlow.CallbackPath}"];
+        Assert.Equal(route, Assert.Single(_browser.Routes));
         // Signed in with one provider, the other's button steps aside.
         var other = provider == Provider.Apple ? Provider.Facebook : Provider.Apple;
         Assert.False(Find<Transform>(ButtonOf(other)).gameObject.activeSelf);
@@ -155,7 +173,7 @@ public sealed class ProviderSignInFlowTests : DeviceRunTests
         // Each row: what goes wrong, the provider, how the stand-in is set up for it, and what the game logs.
         var cases = new (string What, Provider Provider, Action Arrange, string Logged)[]
         {
-            ("the loopback answer carries another state", Provider.Facebook, () => _idp.NextState = "forged-state", "state mismatch"),
+            ("the loopback answer carries another state", Provider.Facebook, () => _idp.NextState = s => s[..(s.LastIndexOf('.') + 1)] + "forged-state-0123456789", "state mismatch"),
             ("the code was asked for with another PKCE challenge", Provider.Apple, () => _idp.NextChallengeWrong = true, "refused the authorization code (invalid_grant)"),
             ("the identity token's nonce is not this sign-in's", Provider.Apple, () => _idp.NextIdentityClaims = c => c["nonce"] = new string('0', 64), "nonce does not match"),
             ("the player cancels on the provider's page", Provider.Facebook, () => _idp.NextError = "access_denied", FacebookSignIn.CancelledText),
@@ -219,4 +237,10 @@ public sealed class ProviderSignInFlowTests : DeviceRunTests
             return await base.SendAsync(request, cancellationToken);
         }
     }
+}
+
+/// <summary>The same sign-ins with the providers answering the server's relay, as Apple's registered https return address requires.</summary>
+public sealed class RelayedProviderSignInFlowTests : ProviderSignInFlowTests
+{
+    protected override bool Relayed => true;
 }

@@ -15,7 +15,8 @@ namespace OrbitPop.CloudServer.Tests.SignIn;
 
 /// <summary>
 /// A small identity provider on loopback with keys of its own, standing in for Apple and Facebook:
-/// an authorisation page that redirects to the game's loopback address with a code and the state,
+/// an authorisation page that sends the code and the state to the return address (by redirect, or
+/// by a self-submitting form when asked for a form post),
 /// a token endpoint that checks the client and the PKCE verifier, a key set, and a token check.
 /// It remembers every secret value it handed out, so tests can look for them in logs.
 /// </summary>
@@ -44,8 +45,11 @@ public sealed class StandInIdentityProvider : IAsyncDisposable
     /// <summary>Every code, token and nonce hash it handed out or was sent.</summary>
     public IReadOnlyList<string> HandedOut => _handedOut.ToArray();
 
-    /// <summary>The next authorisation answers with this state instead of the one it was given.</summary>
-    public string? NextState { get; set; }
+    /// <summary>The next authorisation answers with this state (made from the one it was given) instead.</summary>
+    public Func<string, string>? NextState { get; set; }
+
+    /// <summary>When set, the only return address the provider takes, as Apple takes only the https ones registered with it.</summary>
+    public string? RegisteredRedirect { get; set; }
 
     /// <summary>The next authorisation is refused by the "player" with this error.</summary>
     public string? NextError { get; set; }
@@ -77,8 +81,13 @@ public sealed class StandInIdentityProvider : IAsyncDisposable
     }
 
     /// <summary>The server's settings for both providers pointed here.</summary>
-    public IEnumerable<string> ServerSettings(bool apple = true, bool facebook = true)
+    public IEnumerable<string> ServerSettings(bool apple = true, bool facebook = true, string? relay = null)
     {
+        if (relay is not null)
+        {
+            if (apple) yield return $"--SignIn:Apple:RelayRedirectUri={relay}";
+            if (facebook) yield return $"--SignIn:Facebook:RelayRedirectUri={relay}";
+        }
         if (apple)
         {
             yield return $"--SignIn:Apple:ClientId={AppleClientId}";
@@ -144,12 +153,14 @@ public sealed class StandInIdentityProvider : IAsyncDisposable
         Interlocked.Increment(ref AuthorizeRequests);
         var q = request.Query;
         var redirect = q["redirect_uri"].ToString();
-        var state = NextState ?? q["state"].ToString();
+        if (RegisteredRedirect is { } registered && redirect != registered) return Results.BadRequest("invalid redirect_uri");
+        var state = NextState?.Invoke(q["state"].ToString()) ?? q["state"].ToString();
         NextState = null;
+        var formPost = q["response_mode"] == "form_post";
         if (NextError is { } error)
         {
             NextError = null;
-            return Results.Redirect($"{redirect}?error={error}&state={Uri.EscapeDataString(state)}");
+            return Answer(redirect, formPost, ("error", error), ("state", state));
         }
         if (q["response_type"] != "code" || q["code_challenge_method"] != "S256" || string.IsNullOrEmpty(q["code_challenge"]))
             return Results.BadRequest("PKCE with S256 is required");
@@ -161,7 +172,15 @@ public sealed class StandInIdentityProvider : IAsyncDisposable
         _handedOut.Enqueue(code);
         _codes[code] = new Grant(q["client_id"].ToString(), redirect, challenge, nonce.Length > 0 ? nonce : null, NextUser);
         NextUser = null;
-        return Results.Redirect($"{redirect}?code={code}&state={Uri.EscapeDataString(state)}");
+        return Answer(redirect, formPost, ("code", code), ("state", state));
+    }
+
+    /// <summary>The answer on its way to the return address: a redirect with a query, or (form post) a page whose form the browser submits.</summary>
+    private static IResult Answer(string redirect, bool formPost, params (string Name, string Value)[] fields)
+    {
+        if (!formPost) return Results.Redirect(redirect + "?" + string.Join('&', fields.Select(f => f.Name + "=" + Uri.EscapeDataString(f.Value))));
+        var inputs = string.Concat(fields.Select(f => $"<input type=\"hidden\" name=\"{f.Name}\" value=\"{System.Net.WebUtility.HtmlEncode(f.Value)}\">"));
+        return Results.Content($"<html><body onload=\"document.forms[0].submit()\"><form method=\"post\" action=\"{System.Net.WebUtility.HtmlEncode(redirect)}\">{inputs}</form></body></html>", "text/html");
     }
 
     private async Task<IResult> Token(HttpRequest request)

@@ -7,9 +7,12 @@ namespace OrbitPop.Game.Online.SignIn;
 
 public enum AuthorizationStatus { Ok, Cancelled, Denied, TimedOut, Failed }
 
-/// <summary>A provider's authorisation request: its page, our client id and scopes, and (Apple) the hashed nonce and other extras.</summary>
+/// <summary>
+/// A provider's authorisation request: its page, our client id and scopes, (Apple) the hashed
+/// nonce and other extras, and the server's relay when the provider answers there.
+/// </summary>
 public sealed record AuthorizationRequest(
-    Uri AuthorizeUrl, string ClientId, string Scopes, string? Nonce = null, IReadOnlyDictionary<string, string>? Extra = null);
+    Uri AuthorizeUrl, string ClientId, string Scopes, string? Nonce = null, IReadOnlyDictionary<string, string>? Extra = null, Uri? RelayRedirectUri = null);
 
 /// <summary>
 /// How the browser round trip ended. On success: the code, the PKCE verifier it was asked for
@@ -42,6 +45,12 @@ public sealed class AuthorizationHandle(CancellationTokenSource cancel)
 /// Other paths (a browser asking for its icon) get a 404 and the wait goes on. The player sees a
 /// short page saying the tab can be closed. The wait ends after <see cref="Timeout"/> or when
 /// cancelled. Nothing here writes a code, verifier, state or nonce to a log.
+/// </para>
+/// <para>
+/// A provider that takes only registered https return addresses answers the server's relay
+/// instead, which passes the answer on to the listener: the relay is then the redirect (for the
+/// code exchange too), and the state starts with the listener's port (<c>PORT.RANDOM</c>), the
+/// only thing the relay reads to know where to send the browser.
 /// </para>
 /// </summary>
 public sealed class DesktopOAuthFlow(IBrowserLauncher browser, TimeSpan? timeout = null)
@@ -78,9 +87,10 @@ public sealed class DesktopOAuthFlow(IBrowserLauncher browser, TimeSpan? timeout
     {
         using var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();
-        var redirect = $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}{CallbackPath}";
+        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        var redirect = request.RelayRedirectUri?.OriginalString ?? $"http://127.0.0.1:{port}{CallbackPath}";
         var verifier = Pkce.CreateVerifier();
-        var state = Pkce.RandomToken();
+        var state = request.RelayRedirectUri is null ? Pkce.RandomToken() : RelayState(port, Pkce.RandomToken());
         var url = AuthorizeUrl(request, redirect, state, Pkce.Challenge(verifier));
 
         using var waiting = CancellationTokenSource.CreateLinkedTokenSource(cancel);
@@ -106,6 +116,26 @@ public sealed class DesktopOAuthFlow(IBrowserLauncher browser, TimeSpan? timeout
                 ? new AuthorizationResult(AuthorizationStatus.Cancelled, "the sign-in was cancelled")
                 : new AuthorizationResult(AuthorizationStatus.TimedOut, $"no answer from the browser within {Timeout.TotalSeconds:0} s");
         }
+    }
+
+    /// <summary>The state of a relayed sign-in: the listener's port, a dot, the random part.</summary>
+    public static string RelayState(int port, string random) => port.ToString(System.Globalization.CultureInfo.InvariantCulture) + "." + random;
+
+    /// <summary>
+    /// The relay address the server named: none (true, null), or https, or plain http on a
+    /// loopback host when server and game run on one machine. Anything else is false: that
+    /// provider is not offered, since its answers could not come back.
+    /// </summary>
+    public static bool ParseRelay(string? text, out Uri? relay)
+    {
+        relay = null;
+        if (text is null) return true;
+        if (!Uri.TryCreate(text, UriKind.Absolute, out var url)
+            || !(url.Scheme == Uri.UriSchemeHttps || url.Scheme == Uri.UriSchemeHttp && url.IsLoopback)
+            || url.Query.Length > 0 || url.Fragment.Length > 0 || url.UserInfo.Length > 0)
+            return false;
+        relay = url;
+        return true;
     }
 
     /// <summary>The provider's page with everything the request needs, each value escaped.</summary>

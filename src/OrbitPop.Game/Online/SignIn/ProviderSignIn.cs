@@ -53,7 +53,7 @@ public abstract class ProviderSignIn : Behaviour
         CloudLogin.ShowOverlay(BrowserText);
         var scopes = info.Scopes.Length > 0 ? info.Scopes : DefaultScopes;
         var flow = new DesktopOAuthFlow(SignInProviders.Browser, SignInProviders.BrowserTimeout);
-        _running = flow.Start(new AuthorizationRequest(info.AuthorizeUrl, info.ClientId, scopes, nonce, extra), CloudServices.Dispatcher, result =>
+        _running = flow.Start(new AuthorizationRequest(info.AuthorizeUrl, info.ClientId, scopes, nonce, extra, info.RelayRedirectUri), CloudServices.Dispatcher, result =>
         {
             _running = null;
             CloudLogin.SetOverlayText(CloudLogin.ConnectingText);
