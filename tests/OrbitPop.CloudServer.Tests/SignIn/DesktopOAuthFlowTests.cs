@@ -65,6 +65,25 @@ public sealed class DesktopOAuthFlowTests
     }
 
     [Fact]
+    public async Task ThroughARelayTheRedirectIsTheRelayAndTheStateNamesTheListenersPort()
+    {
+        var browser = new CapturingBrowser();
+        var relay = new Uri("https://cloud.example/v1/auth/relay");
+        var running = new DesktopOAuthFlow(browser, TimeSpan.FromSeconds(20)).AuthorizeAsync(_request with { RelayRedirectUri = relay }, CancellationToken.None);
+        var q = HttpUtility.ParseQueryString((await browser.Url.Task).Query);
+        Assert.Equal(relay.OriginalString, q["redirect_uri"]);
+        var state = q["state"]!;
+        Assert.Matches(@"^[1-9][0-9]{3,4}\.[A-Za-z0-9_-]{32}$", state);
+
+        // What the relay sends on: a GET to the port the state names.
+        using var http = new HttpClient();
+        using var answer = await http.GetAsync($"http://127.0.0.1:{state[..state.IndexOf('.')]}{DesktopOAuthFlow.CallbackPath}?code=c1&state={Uri.EscapeDataString(state)}");
+        Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
+        var result = await running;
+        Assert.Equal((AuthorizationStatus.Ok, "c1", relay.OriginalString), (result.Status, result.Code, result.RedirectUri));
+    }
+
+    [Fact]
     public async Task AWaitEndsAtTheTimeoutOrWhenCancelled()
     {
         var timedOut = await new DesktopOAuthFlow(new CapturingBrowser(), TimeSpan.FromMilliseconds(200)).AuthorizeAsync(_request, CancellationToken.None);
