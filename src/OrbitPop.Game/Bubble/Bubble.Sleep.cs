@@ -8,7 +8,8 @@ namespace OrbitPop.Game.Bubble;
 public partial class Bubble
 {
     private WakeUpCircle? _wakeUpCircle;
-    private readonly HashSet<Bubble> _wakeUpCirclesOfBubbles = new();
+    // Sized when the bubble is made: the first shot's circle used to grow it in play.
+    private readonly HashSet<Bubble> _wakeUpCirclesOfBubbles = new(4);
     private readonly List<Bubble> _wakeUpRemovals = new();
     private float _springStartTime;
 

@@ -39,13 +39,24 @@ public sealed class AccomplishmentText : Behaviour
         if (tweenColor != Color.clear)
             seq.Insert(moveStart, label.DOColor(tweenColor, TintSeconds).SetEase(Ease.InSine));
         seq.Insert(moveStart + disappearDelay, label.DOFade(0f, disappearDuration).SetEase(Ease.OutSine));
-        seq.OnComplete(() =>
-        {
-            t.localScale = Vector3.Zero;
-            label.enabled = false;
-            label.color = Color.white;
-            t.localPosition = home;
-        });
+        _shown = label;
+        _home = home;
+        seq.OnComplete(_hide ??= Hide);
         currentSequence = seq;
+    }
+
+    // The end of a word, made once: a closure per word before.
+    private Action? _hide;
+    private Label? _shown;
+    private Vector3 _home;
+
+    private void Hide()
+    {
+        if (_shown is not { } label) return;
+        var t = label.transform;
+        t.localScale = Vector3.Zero;
+        label.enabled = false;
+        label.color = Color.white;
+        t.localPosition = _home;
     }
 }

@@ -23,9 +23,10 @@ public partial class Bubble
         public IReadOnlyList<int> IndicesInThis { get; }
     }
 
-    private readonly List<ConnectorLine> _connectorLines = new();
-    private readonly List<ConnectorLine> _connectorLinesNotSameColor = new();
-    private readonly List<ConnectedPoly> _connectedPolys = new();
+    // Sized for the six neighbours when the bubble is made, rather than grown at its first landing.
+    private readonly List<ConnectorLine> _connectorLines = new(6);
+    private readonly List<ConnectorLine> _connectorLinesNotSameColor = new(6);
+    private readonly List<ConnectedPoly> _connectedPolys = new(2);
     private BubbleGroup? _bubbleGroup;
     private int _groupNumber;
 
