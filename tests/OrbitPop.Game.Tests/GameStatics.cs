@@ -41,6 +41,7 @@ public static class GameStatics
         SleeperCounter.Instance = null;
         ConnectorLineMaterialHolder.instance = null;
         ConnectorLineUpdater.ResetStatics();
+        Attachable.ResetStatics();
         HandleBubbleGroups.ResetStatics();
         OrbitPop.Game.Pop.BubblePopSearch.ResetStatics();
         TiledLevelInitializer.ResetStatics();

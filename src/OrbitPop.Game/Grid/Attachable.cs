@@ -24,6 +24,15 @@ public sealed class Attachable : Behaviour
 
     public bool IsFixed { get; private set; }
 
+    // Every fixed one alive, so a drop search starts from them without walking the scene's
+    // thousands of nodes (that walk was most of a landing's cost on a big level).
+    private static readonly List<Attachable> s_fixed = [];
+
+    /// <summary>The fixed attachables not yet destroyed, in the order they became fixed.</summary>
+    public static IReadOnlyList<Attachable> AllFixed => s_fixed;
+
+    public static void ResetStatics() => s_fixed.Clear();
+
     /// <summary>Where this one belongs, in the carrier's local frame.</summary>
     public Vector3 LocalAnchorPosition;
 
@@ -51,6 +60,11 @@ public sealed class Attachable : Behaviour
         _attachmentPoints.SetOwner(this);
         _bubble = GetComponent<Bubble>();
         _rigidbody2D = GetComponent<Rigidbody2D>();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (IsFixed) s_fixed.Remove(this);
     }
 
     /// <summary>The object's name, also for an attachable made outside an object (messages only).</summary>
@@ -85,6 +99,7 @@ public sealed class Attachable : Behaviour
 
     public void InitializeAsFixed()
     {
+        if (!IsFixed) s_fixed.Add(this);
         IsFixed = true;
         _carrier = this;
         if (_parentForMyChildrenIfImFixed != null) return;

@@ -136,7 +136,6 @@ public partial class BubbleManager
     private readonly HashSet<PopNode> _nodesSeen = new();
     private readonly HashSet<Attachable> _anchored = new();
     private readonly List<Attachable> _anchorQueue = new();
-    private readonly List<Attachable> _attachablesScratch = new();
 
     private int CountReachableNodes(List<List<PopNode>> popLists)
     {
@@ -196,20 +195,20 @@ public partial class BubbleManager
         return result ?? new List<Bubble>(0);
     }
 
-    // The anchors sit beside the manager under its parent; a manager at the root looks through the scene's roots.
+    // The anchors sit beside the manager under its parent; a manager at the root takes those of its scene.
+    // Only anchors on active objects count, as a walk of the active hierarchy would find them.
     private void AddFixedAttachablesInScene(HashSet<Attachable> anchored, List<Attachable> queue)
     {
-        var all = _attachablesScratch;
-        all.Clear();
-        if (transform.parent is { } parent) parent.gameObject.GetComponentsInChildren(all);
-        else
+        var parent = transform.parent;
+        var scene = gameObject.scene;
+        var all = Attachable.AllFixed;
+        for (int i = 0; i < all.Count; i++)
         {
-            var roots = gameObject.scene.RootObjects;
-            for (int i = 0; i < roots.Count; i++) roots[i].GetComponentsInChildren(all);
+            var a = all[i];
+            if (!a.IsAlive || !a.gameObject.activeInHierarchy) continue;
+            if (parent is not null ? !a.transform.IsChildOf(parent) : a.gameObject.scene != scene) continue;
+            if (anchored.Add(a)) queue.Add(a);
         }
-        foreach (var a in all)
-            if (a.IsFixed && anchored.Add(a)) queue.Add(a);
-        all.Clear();
     }
 
     /// <summary>Starts every given bubble falling; they share one drop node.</summary>

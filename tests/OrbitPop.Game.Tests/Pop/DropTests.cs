@@ -62,6 +62,25 @@ public class DropTests
         Assert.Equal("R2", PopFixture.Names(f.Manager.FindNonAnchoredBubbles()));
     }
 
+    // The search starts from the list of fixed attachables, not a walk of the scene: only live
+    // anchors on active objects may hold the cluster, as the walk would have found them.
+    [Fact]
+    public void Only_a_live_anchor_on_an_active_object_holds_the_cluster()
+    {
+        using var f = new PopFixture("C R R");
+        Assert.Contains(f.Center, Attachable.AllFixed);
+
+        f.Center.gameObject.SetActive(false);
+        Assert.Equal("R1 R2", PopFixture.Names(f.Manager.FindNonAnchoredBubbles()));
+        f.Center.gameObject.SetActive(true);
+        Assert.Empty(f.Manager.FindNonAnchoredBubbles());
+
+        OrbitPop.Engine.GameObject.Destroy(f.Center.gameObject);
+        f.Host.Step();
+        Assert.DoesNotContain(f.Center, Attachable.AllFixed);
+        Assert.Equal("R1 R2", PopFixture.Names(f.Manager.FindNonAnchoredBubbles()));
+    }
+
     // Bytes, not time: the search runs after every landing that pops, over the whole cluster; its
     // sets made afresh each time were most of a landing's garbage.
     [Fact]
