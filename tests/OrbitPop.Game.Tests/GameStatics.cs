@@ -54,6 +54,7 @@ public static class GameStatics
         Parameters.SleepEnabled = true;
         Parameters.PopEnabled = true;
         ColorSymbol.Enabled = true;
+        ColorSymbolUpdater.ResetStatics();
         OrbitPop.Game.Map.ShellStatics.Reset();
         OrbitPop.Game.Online.CloudServices.Reset();
         OrbitPop.Game.PowerUps.PowerUpSystem.instance = null;

@@ -25,9 +25,22 @@ public sealed class ColorSymbol : Behaviour
 
     protected override void Awake() => _own = GetComponent<SpriteRenderer>();
 
-    protected override void LateUpdate()
+    // Followed by the updater in one loop after all updates: a LateUpdate of each of hundreds of
+    // symbols cost more than the following.
+    protected override void OnEnable()
     {
-        if (_own is null || Owner is null) return;
+        ColorSymbolUpdater.Ensure();
+        ColorSymbolUpdater.Add(this);
+    }
+
+    protected override void OnDisable() => ColorSymbolUpdater.Remove(this);
+
+    /// <summary>Place in the updater's list, or -1.</summary>
+    internal int UpdaterIndex = -1;
+
+    internal void Follow()
+    {
+        if (!receivesFrameCalls || _own is null || Owner is null) return;
         if (FollowOwnerSprite && !ReferenceEquals(Owner.sprite, _followed))
         {
             _followed = Owner.sprite;
@@ -50,4 +63,56 @@ public sealed class ColorSymbol : Behaviour
 
     /// <summary>Takes the player's setting for the scene being built.</summary>
     public static void LoadSetting() => Enabled = GameSettings.ColorSymbols;
+}
+
+/// <summary>Makes every enabled colour symbol follow its bubble's sprite, after all updates of a frame.</summary>
+public sealed class ColorSymbolUpdater : Behaviour
+{
+    public const string ObjectName = "Color Symbol Updater";
+
+    private static ColorSymbolUpdater? _instance;
+    private readonly List<ColorSymbol> _symbols = new();
+
+    /// <summary>Makes the scene's updater if it has none yet.</summary>
+    public static void Ensure()
+    {
+        if (_instance is { IsAlive: true }) return;
+        _instance = new GameObject(ObjectName).AddComponent<ColorSymbolUpdater>();
+    }
+
+    internal static void Add(ColorSymbol symbol)
+    {
+        if (symbol.UpdaterIndex >= 0 || _instance is not { IsAlive: true } updater) return;
+        symbol.UpdaterIndex = updater._symbols.Count;
+        updater._symbols.Add(symbol);
+    }
+
+    internal static void Remove(ColorSymbol symbol)
+    {
+        int i = symbol.UpdaterIndex;
+        symbol.UpdaterIndex = -1;
+        if (i < 0 || _instance is not { IsAlive: true } updater || i >= updater._symbols.Count || !ReferenceEquals(updater._symbols[i], symbol)) return;
+        // The last one takes the place (order does not matter: each symbol follows its own bubble).
+        var list = updater._symbols;
+        var last = list[^1];
+        list.RemoveAt(list.Count - 1);
+        if (ReferenceEquals(last, symbol)) return;
+        list[i] = last;
+        last.UpdaterIndex = i;
+    }
+
+    public static void ResetStatics() => _instance = null;
+
+    protected override void LateUpdate()
+    {
+        var list = _symbols;
+        for (int i = 0; i < list.Count; i++) list[i].Follow();
+    }
+
+    protected override void OnDestroy()
+    {
+        foreach (var symbol in _symbols) symbol.UpdaterIndex = -1;
+        _symbols.Clear();
+        if (ReferenceEquals(_instance, this)) _instance = null;
+    }
 }
