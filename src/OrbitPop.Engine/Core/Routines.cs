@@ -5,8 +5,28 @@ namespace OrbitPop.Engine;
 /// <summary>Waits a number of game seconds (stopped while time scale is 0).</summary>
 public sealed class WaitForSeconds
 {
+    private const int MostShared = 64;
+    private static readonly Dictionary<float, WaitForSeconds> _shared = new();
+    private static readonly Lock _sharedGate = new();
+
     public readonly float seconds;
     public WaitForSeconds(float seconds) => this.seconds = seconds;
+
+    /// <summary>
+    /// A wait of <paramref name="seconds"/> shared by every routine that asks for the same length
+    /// (a wait holds nothing but its length), so a routine that waits on each run makes none.
+    /// Past the first 64 lengths asked for it makes a new one each time.
+    /// </summary>
+    public static WaitForSeconds Of(float seconds)
+    {
+        lock (_sharedGate)
+        {
+            if (_shared.TryGetValue(seconds, out var wait)) return wait;
+            wait = new WaitForSeconds(seconds);
+            if (_shared.Count < MostShared) _shared[seconds] = wait;
+            return wait;
+        }
+    }
 }
 
 /// <summary>Waits a number of real seconds, whatever the time scale.</summary>

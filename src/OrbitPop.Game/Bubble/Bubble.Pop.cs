@@ -36,7 +36,7 @@ public partial class Bubble
         BubbleManager?.ShowPopEffectAt(transform.position, disperseVelocity + new Vector3(v.X, v.Y, 0f),
             _rigidbody2D?.angularVelocity ?? 0f, BubbleKind?.GetColor() ?? Color.white);
         if (_isInGrid) SetInGrid(false);
-        yield return new WaitForSeconds(HideAfterPopSecs);
+        yield return WaitForSeconds.Of(HideAfterPopSecs);
         // The state machine pools it when the pop sequence lets it leave "Popping".
         if (gameObject.activeSelf) gameObject.SetActive(false);
     }

@@ -88,7 +88,7 @@ public sealed class InGameCoinCounterManager : Behaviour
 
     private IEnumerator WaitThenHide(float tweenDuration, float disappearDelay)
     {
-        yield return new WaitForSeconds(disappearDelay);
+        yield return WaitForSeconds.Of(disappearDelay);
         if (_activeCount != 0 || coinCounter is null) yield break;
         var counter = coinCounter;
         _showTween.Kill();

@@ -232,9 +232,14 @@ public sealed class Attachable : Behaviour
         const float sameSlotSq = 0.1f;
         var result = new List<int>(3);
         if (neighborLocalPositionsToBeOccupied is null) return result;
-        foreach (var q in neighborLocalPositionsToBeOccupied)
-            foreach (var s in _attachmentPoints.GetAvailableAttachmentPoints())
-                if (Vector3.DistanceSquared(s.LocalPosition, q) < sameSlotSq) result.Add(s.Id);
+        // An index walk over the slots: an iterator of free slots for each position cost an object each.
+        var slots = _attachmentPoints.All;
+        for (int k = 0; k < neighborLocalPositionsToBeOccupied.Count; k++)
+        {
+            var q = neighborLocalPositionsToBeOccupied[k];
+            for (int i = 0; i < slots.Count; i++)
+                if (slots[i] is { } s && s.IsEmpty() && Vector3.DistanceSquared(s.LocalPosition, q) < sameSlotSq) result.Add(s.Id);
+        }
         return result;
     }
 

@@ -17,7 +17,7 @@ public partial class BubbleKind
         if (Log.IsEnabled(LogLevel.Info)) Log.Info($"pop node {popNode.AttachableName} level {popNode.Level}");
         Actions.IndividualPopStarted.Raise();
         if (firstOne) yield return null;
-        else yield return new WaitForSeconds(timeBeforePop);
+        else yield return WaitForSeconds.Of(timeBeforePop);
 
         if (popNode.Attachable.IsAlive && popNode.Attachable.GetBubble() is { } bubble) popper.Pop(bubble);
         else Log.Warning($"{popNode.AttachableName} is gone before its pop");

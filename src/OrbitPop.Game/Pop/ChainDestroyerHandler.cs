@@ -28,7 +28,7 @@ public sealed class ChainDestroyerHandler : Behaviour
     private IEnumerator destroy(float delay, ChainDestroyer chainDestroyer)
     {
         // A zero delay still waits for the next frame, like every order after it.
-        yield return new WaitForSeconds(delay * SecsPerOrder);
+        yield return WaitForSeconds.Of(delay * SecsPerOrder);
         if (chainDestroyer.IsAlive) chainDestroyer.DestroyChainAndPlayParticles();
     }
 }

@@ -119,7 +119,7 @@ public sealed class Autoplay : Behaviour
                 }
                 if (swapped)
                 {
-                    yield return new WaitForSeconds(SwapSettleSeconds);
+                    yield return WaitForSeconds.Of(SwapSettleSeconds);
                     while (!CanPlay(s)) yield return null;
                 }
             }

@@ -55,7 +55,7 @@ public sealed partial class RevolvingCamera
         float back = ran > 0f ? ran / 2f : PressZoomBackDefaultSeconds;
         zoomOut.Kill();
         _zoomOutTween = default;
-        if (ranToEnd) yield return new WaitForSeconds(PressZoomRestSeconds);
+        if (ranToEnd) yield return WaitForSeconds.Of(PressZoomRestSeconds);
 
         _zoomBackTween = Tweens.To(_getZoom, _setZoom, _targetZoomRate, back)
             .SetEase(Ease.OutCubic)

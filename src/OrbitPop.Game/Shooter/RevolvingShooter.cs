@@ -150,7 +150,7 @@ public partial class RevolvingShooter : Shooter
             if (popLists.Count > 0) Manager?.Pop(popLists, AutoShootPopDelaySeconds);
         }
         if (_bubbleOnShooter is { } b) _autoShotBubbles.Add(b);
-        yield return new WaitForSeconds(AutoShootDelaySeconds);
+        yield return WaitForSeconds.Of(AutoShootDelaySeconds);
         DoShoot();
         _autoShootPending = false;
     }

@@ -107,7 +107,7 @@ public sealed class FlowerHandler : Behaviour
 
     public IEnumerator WaitForAttack(float time)
     {
-        yield return new WaitForSeconds(time);
+        yield return WaitForSeconds.Of(time);
         _isWaitedForAttack = true;
     }
 

@@ -66,7 +66,7 @@ public sealed class RandomBubbleKindHandler : Behaviour
 
     private IEnumerator FirstColours()
     {
-        yield return new WaitForSeconds(ChangeDelaySecs);
+        yield return WaitForSeconds.Of(ChangeDelaySecs);
         ChangeKindOfGroups();
     }
 
@@ -80,7 +80,7 @@ public sealed class RandomBubbleKindHandler : Behaviour
 
     private IEnumerator ChangeWhenPopsAreOver()
     {
-        yield return new WaitForSeconds(ChangeDelaySecs);
+        yield return WaitForSeconds.Of(ChangeDelaySecs);
         while (CurrentlyPoppingCount() > 0) yield return null;
         ChangeKindOfGroups();
         _isGonnaChange = false;
