@@ -6,7 +6,7 @@ namespace OrbitPop.Engine;
 public sealed class WaitForSeconds
 {
     private const int MostShared = 64;
-    private static readonly Dictionary<float, WaitForSeconds> _shared = new();
+    private static readonly Dictionary<float, WaitForSeconds> _shared = new(MostShared);
     private static readonly Lock _sharedGate = new();
 
     public readonly float seconds;
