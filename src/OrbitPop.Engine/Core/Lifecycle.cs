@@ -299,8 +299,10 @@ internal sealed class Lifecycle
     private sealed class CallList
     {
         private readonly MessageFlags _flag;
-        private readonly List<Component> _items = new();
-        private readonly List<Component> _adds = new();
+        // Room for a big level's frame callers from the start: growing in play (when pop effects
+        // or bubbles join) would allocate at the frame's end.
+        private readonly List<Component> _items = new(256);
+        private readonly List<Component> _adds = new(256);
         private bool _hasRemovals;
 
         public CallList(MessageFlags flag) => _flag = flag;

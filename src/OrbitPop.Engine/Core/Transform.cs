@@ -235,10 +235,28 @@ public sealed class Transform : Component
 
     private List<ITransformChangeListener>? _changeListeners;
 
-    /// <summary>Tells <paramref name="listener"/> of every later change of this transform's local pose or parent, and of its destruction.</summary>
-    public void AddChangeListener(ITransformChangeListener listener) => (_changeListeners ??= new List<ITransformChangeListener>(6)).Add(listener);
+    // Emptied listener lists are kept for the next transform that needs one, so watching and
+    // letting go in play allocates nothing once a level has warmed up.
+    private static readonly Stack<List<ITransformChangeListener>> _spareListenerLists = new();
 
-    public void RemoveChangeListener(ITransformChangeListener listener) => _changeListeners?.Remove(listener);
+    /// <summary>Tells <paramref name="listener"/> of every later change of this transform's local pose or parent, and of its destruction.</summary>
+    public void AddChangeListener(ITransformChangeListener listener)
+    {
+        if (_changeListeners is null)
+        {
+            lock (_spareListenerLists)
+                _changeListeners = _spareListenerLists.Count > 0 ? _spareListenerLists.Pop() : new List<ITransformChangeListener>(6);
+        }
+        _changeListeners.Add(listener);
+    }
+
+    public void RemoveChangeListener(ITransformChangeListener listener)
+    {
+        var listeners = _changeListeners;
+        if (listeners is null || !listeners.Remove(listener) || listeners.Count > 0) return;
+        _changeListeners = null;
+        lock (_spareListenerLists) _spareListenerLists.Push(listeners);
+    }
 
     internal void NotifyChangeListeners()
     {

@@ -71,7 +71,8 @@ public sealed class ColorSymbolUpdater : Behaviour
     public const string ObjectName = "Color Symbol Updater";
 
     private static ColorSymbolUpdater? _instance;
-    private readonly List<ColorSymbol> _symbols = new();
+    // Sized for the largest built-in level, so enabling symbols mid-play does not grow it.
+    private readonly List<ColorSymbol> _symbols = new(1024);
 
     /// <summary>Makes the scene's updater if it has none yet.</summary>
     public static void Ensure()

@@ -371,7 +371,7 @@ public sealed class ConnectorLineUpdater : Behaviour
     public const string ObjectName = "Connector Line Updater";
 
     private static ConnectorLineUpdater? _instance;
-    private readonly List<ConnectorLine> _queued = new();
+    private readonly List<ConnectorLine> _queued = new(256);
 
     /// <summary>Makes the scene's updater if it has none yet (lines do on waking up).</summary>
     public static void Ensure()
