@@ -136,13 +136,22 @@ public class TweenPoolTests
             Effect();
             host.Step(10);
         }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++)
+        long Batch()
         {
-            Effect();
-            host.Step(10);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 20; i++)
+            {
+                Effect();
+                host.Step(10);
+            }
+            return GC.GetAllocatedBytesForCurrentThread() - before;
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        // The runtime may allocate once on this thread while it swaps in recompiled code (seen once
+        // on a loaded machine); garbage of the effects themselves comes back in every batch.
+        long first = Batch();
+        long bytes = first == 0 ? 0 : Batch();
+        Assert.True(bytes == 0, $"{first} B in the first batch, {bytes} B in the second");
         Assert.Equal(0, Tweens.ActiveCount);
     }
 }
