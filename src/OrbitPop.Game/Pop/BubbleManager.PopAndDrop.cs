@@ -48,8 +48,8 @@ public partial class BubbleManager
     public void Pop(List<List<PopNode>> popLists, float timeBeforePop)
     {
         // Taken before popping detaches the bubbles from their polygons.
-        var polys = new HashSet<ConnectedPoly>();
-        var popped = GetBubblesInPopLists(popLists);
+        var polys = RentPolySet();
+        var popped = GetBubblesInPopLists(popLists, _bubblesSeen);
         GetPolysOnBubbles(popped, polys);
         StartRoutine(StartPopping(popLists, timeBeforePop));
         DropAndSignal(popped, polys);
@@ -64,7 +64,7 @@ public partial class BubbleManager
             Log.Warning($"{popNode.AttachableName}: nothing to pop");
             return;
         }
-        var polys = new HashSet<ConnectedPoly>();
+        var polys = RentPolySet();
         GetPolysOnBubble(bubble, polys);
         StartRoutine(SinglePop(popNode, bubble));
         DropAndSignal([bubble], polys);
@@ -87,13 +87,22 @@ public partial class BubbleManager
         DropNonAnchoredBubbles(dropped);
         SignalGroupPopOver(popped, dropped);
         UpdatePolysAfterPopAndDrop(polys);
+        polys.Clear();
+        _polySets.Push(polys);
     }
+
+    // Sets of the polygons a pop touches, kept between pops. A stack, not one set: a listener told
+    // of the pop may start another pop before this one has updated its polygons. A cleared set
+    // enumerates in the order it was filled, as a new one does.
+    private readonly Stack<HashSet<ConnectedPoly>> _polySets = new();
+
+    private HashSet<ConnectedPoly> RentPolySet() => _polySets.Count > 0 ? _polySets.Pop() : new HashSet<ConnectedPoly>();
 
     // ---- the timed pops ----
 
     private IEnumerator StartPopping(List<List<PopNode>> popLists, float timeBeforePop)
     {
-        var bubbles = GetBubblesInPopLists(popLists);
+        var bubbles = GetBubblesInPopLists(popLists, _bubblesSeen);
         int total = 0;
         foreach (var list in popLists) total += list.Count;
         // A node no parent link reaches would never pop and the wait below would never end.
@@ -136,6 +145,7 @@ public partial class BubbleManager
     private readonly HashSet<PopNode> _nodesSeen = new();
     private readonly HashSet<Attachable> _anchored = new();
     private readonly List<Attachable> _anchorQueue = new();
+    private readonly HashSet<Bubble> _bubblesSeen = new();
 
     private int CountReachableNodes(List<List<PopNode>> popLists)
     {
@@ -216,25 +226,35 @@ public partial class BubbleManager
     {
         Log.Info("drop");
         var dropNode = new DropNode();
+        // A list of the search's own is read in place; anything else is copied first, as before.
+        if (toBeRemoved is List<Bubble> list)
+        {
+            for (int i = 0; i < list.Count; i++) list[i].SwitchToFallingToDeathState(dropNode);
+            return;
+        }
         foreach (var b in toBeRemoved.ToList()) b.SwitchToFallingToDeathState(dropNode);
     }
 
     // ---- polygons ----
 
     /// <summary>Each bubble once, in first-seen order.</summary>
-    public static List<Bubble> GetBubblesInPopLists(List<List<PopNode>> popLists)
+    public static List<Bubble> GetBubblesInPopLists(List<List<PopNode>> popLists) => GetBubblesInPopLists(popLists, new HashSet<Bubble>());
+
+    // The set is scratch, empty before and after.
+    private static List<Bubble> GetBubblesInPopLists(List<List<PopNode>> popLists, HashSet<Bubble> seen)
     {
-        var seen = new HashSet<Bubble>();
+        seen.Clear();
         var result = new List<Bubble>();
         foreach (var list in popLists)
             foreach (var node in list)
                 if (node.Attachable.IsAlive && node.Attachable.GetBubble() is { } b && seen.Add(b)) result.Add(b);
+        seen.Clear();
         return result;
     }
 
-    public void GetPolysOnBubbles(IEnumerable<Bubble> bubbles, ISet<ConnectedPoly> set)
+    public void GetPolysOnBubbles(IReadOnlyList<Bubble> bubbles, ISet<ConnectedPoly> set)
     {
-        foreach (var b in bubbles) GetPolysOnBubble(b, set);
+        for (int i = 0; i < bubbles.Count; i++) GetPolysOnBubble(bubbles[i], set);
     }
 
     public void GetPolysOnBubble(Bubble bubble, ISet<ConnectedPoly> set)
@@ -243,14 +263,17 @@ public partial class BubbleManager
     }
 
     /// <summary>Splits every polygon that pops and drops cut into parts; a polygon still in one piece keeps its weights.</summary>
-    public void UpdatePolysAfterPopAndDrop(IEnumerable<ConnectedPoly> polys)
+    public void UpdatePolysAfterPopAndDrop(HashSet<ConnectedPoly> polys)
     {
+        // The part lists are only read here (a new polygon copies its part), so they serve every polygon.
+        var componentBubbles = new List<List<Bubble>>();
+        var componentLines = new List<List<ConnectorLine>>();
         foreach (var p in polys)
         {
             if (p.GetNumBubbles() > 0)
             {
-                var componentBubbles = new List<List<Bubble>>();
-                var componentLines = new List<List<ConnectorLine>>();
+                componentBubbles.Clear();
+                componentLines.Clear();
                 FindConnectedComponents(p, componentBubbles, componentLines);
                 if (componentBubbles.Count != componentLines.Count) Log.Error("Should have been equal");
                 if (componentBubbles.Count == 0) Log.Error("Can't be zero");
@@ -274,6 +297,9 @@ public partial class BubbleManager
     {
         var bubbles = new List<Bubble>(connectedPoly.GetBubbles());
         var lines = new List<ConnectorLine>(connectedPoly.GetConnectorLines());
+        var queue = new Queue<Bubble>();
+        var notedBubbles = new List<Bubble>();
+        var notedLines = new List<ConnectorLine>();
         while (bubbles.Count > 0)
         {
             var start = bubbles[0];
@@ -283,14 +309,13 @@ public partial class BubbleManager
             connectedComponentBubbles.Add(componentBubbles);
             connectedComponentLines.Add(componentLines);
 
-            var queue = new Queue<Bubble>();
             queue.Enqueue(start);
             while (queue.Count > 0)
             {
                 var x = queue.Dequeue();
                 componentBubbles.Add(x);
-                var notedBubbles = new List<Bubble>();
-                var notedLines = new List<ConnectorLine>();
+                notedBubbles.Clear();
+                notedLines.Clear();
                 foreach (var line in lines)
                 {
                     if (!line.HasBubble(x) || line.GetOtherBubble(x) is not { } y) continue;

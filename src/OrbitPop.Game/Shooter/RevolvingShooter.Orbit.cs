@@ -28,6 +28,7 @@ public partial class RevolvingShooter
 
     private Bubble? _furthestBubble;
     private float _furthestBubbleDistanceSq;
+    private readonly HashSet<Bubble> _goneScratch = new();
     /// <summary>World units: the furthest bubble's distance from the centre, read by the camera.</summary>
     public static float furthestBubbleDist;
     public bool isFirstReposition = true;
@@ -88,8 +89,13 @@ public partial class RevolvingShooter
     private void OnGroupDropOver(object? sender, BubbleListEventArgs e)
     {
         if (_furthestBubble is null) return;
-        var gone = new HashSet<Bubble>(e.GetBubbles());
+        // Scratch kept between drops: a set each time was garbage at every pop.
+        var gone = _goneScratch;
+        gone.Clear();
+        for (int i = 0; i < e.pop.Count; i++) gone.Add(e.pop[i]);
+        for (int i = 0; i < e.drop.Count; i++) gone.Add(e.drop[i]);
         if (gone.Contains(_furthestBubble)) FindFurthestBubbleAndReposition(gone, RepositionSeconds);
+        gone.Clear();
     }
 
     public void FindFurthestBubbleAndReposition(float tweenDuration) =>

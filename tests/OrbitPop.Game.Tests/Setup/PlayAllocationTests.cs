@@ -27,7 +27,7 @@ public sealed class PlayAllocationTests(ITestOutputHelper output)
     // bubbles made when a big wave outruns their pools. Lower these as it goes.
     public static TheoryData<int, double, FramePhase[]> Levels() => new()
     {
-        { 300, 100, [FramePhase.Input, FramePhase.Audio, FramePhase.EndOfFrame] },
+        { 300, 80, [FramePhase.Input, FramePhase.Audio, FramePhase.EndOfFrame] },
         { 120, 1100, [FramePhase.Input] },
     };
 

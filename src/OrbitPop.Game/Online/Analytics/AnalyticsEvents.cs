@@ -23,14 +23,30 @@ public static class AnalyticsEvents
         return i >= 0 && i < KindNames.Length ? KindNames[i] : kind.ToString();
     }
 
-    public static AnalyticsCall[] BubbleShot(BubbleKind.Kinds kind)
+    // A shot's and a pop's calls depend on the kind alone and are never changed once made, so each
+    // kind's are made once: made afresh they were garbage at every shot and pop.
+    private static readonly AnalyticsCall[]?[] ShotCalls = new AnalyticsCall[KindNames.Length][];
+    private static readonly AnalyticsCall[]?[] GroupPoppedCalls = new AnalyticsCall[KindNames.Length][];
+
+    private static AnalyticsCall[] PerKind(AnalyticsCall[]?[] made, BubbleKind.Kinds kind, Func<BubbleKind.Kinds, AnalyticsCall[]> make)
+    {
+        int i = (int)kind;
+        if (i < 0 || i >= made.Length) return make(kind);
+        return made[i] ??= make(kind);
+    }
+
+    public static AnalyticsCall[] BubbleShot(BubbleKind.Kinds kind) => PerKind(ShotCalls, kind, MakeBubbleShot);
+
+    public static AnalyticsCall[] BubbleGroupPopped(BubbleKind.Kinds kind) => PerKind(GroupPoppedCalls, kind, MakeBubbleGroupPopped);
+
+    private static AnalyticsCall[] MakeBubbleShot(BubbleKind.Kinds kind)
     {
         var name = KindName(kind);
         var p = AnalyticsParameter.Of("BubbleColor", name);
         return Design3("BubbleShot", [p], "BubbleShot:BubbleColor_" + name);
     }
 
-    public static AnalyticsCall[] BubbleGroupPopped(BubbleKind.Kinds kind)
+    private static AnalyticsCall[] MakeBubbleGroupPopped(BubbleKind.Kinds kind)
     {
         var name = KindName(kind);
         return
