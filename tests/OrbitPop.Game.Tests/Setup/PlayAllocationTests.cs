@@ -12,7 +12,8 @@ namespace OrbitPop.Game.Tests.Setup;
 /// Aether's step is a phase of its own (the world's step and nothing of the bridge around it),
 /// so the game and engine's bytes are every other phase; contact callbacks run after the step,
 /// in a phase of their own, and count as the game's. Bytes, not time: the same seed allocates
-/// the same on every machine.
+/// the same on every machine. Logged at the level the game runs at outside verbose mode: the
+/// info lines of the default level are a debugging aid, and their texts are not the game's garbage.
 /// </summary>
 public sealed class PlayAllocationTests(ITestOutputHelper output)
 {
@@ -27,8 +28,8 @@ public sealed class PlayAllocationTests(ITestOutputHelper output)
     // bubbles made when a big wave outruns their pools. Lower these as it goes.
     public static TheoryData<int, double, FramePhase[]> Levels() => new()
     {
-        { 300, 80, [FramePhase.Input, FramePhase.Audio, FramePhase.EndOfFrame] },
-        { 120, 1100, [FramePhase.Input] },
+        { 300, 60, [FramePhase.Input, FramePhase.Audio, FramePhase.EndOfFrame] },
+        { 120, 900, [FramePhase.Input] },
     };
 
     [Theory]
@@ -38,9 +39,11 @@ public sealed class PlayAllocationTests(ITestOutputHelper output)
         var bytes = new long[(int)FramePhase.Count];
         long total = 0;
         int frames = 0, shotsBefore = 0, shotsAfter = 0;
+        var logLevel = Log.MinimumLevel;
         using (var s = new SetupScope(level))
         {
             GameMainInputWiring.AutoplayEnabled = true;
+            Log.MinimumLevel = LogLevel.Error;
             try
             {
                 s.PlayGameMain(frames: WarmUpFrames);
@@ -58,7 +61,11 @@ public sealed class PlayAllocationTests(ITestOutputHelper output)
                     shotsAfter = RevolvingShooter.RemainingMovesCount;
                 }
             }
-            finally { GameMainInputWiring.AutoplayEnabled = false; }
+            finally
+            {
+                GameMainInputWiring.AutoplayEnabled = false;
+                Log.MinimumLevel = logLevel;
+            }
         }
         long aether = bytes[(int)FramePhase.PhysicsStep];
         output.WriteLine($"level {level}, {frames} frames, {shotsBefore - shotsAfter} shots: game and engine {(double)(total - aether) / frames:F1} B a frame, Aether {(double)aether / frames:F1}");
