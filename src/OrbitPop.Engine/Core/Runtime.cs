@@ -77,7 +77,11 @@ public sealed class Runtime : IDisposable
         long now = System.Diagnostics.Stopwatch.GetTimestamp();
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         PhaseSeconds[(int)phase] += System.Diagnostics.Stopwatch.GetElapsedTime(_phaseStamp, now).TotalSeconds;
-        PhaseBytes[(int)phase] += bytes - _phaseBytesStamp;
+        // Aether objects made in the phase (a landing's joint) go to the step's count, Aether's.
+        long aether = Physics.AetherBytesOutsideStep;
+        Physics.AetherBytesOutsideStep = 0;
+        PhaseBytes[(int)phase] += bytes - _phaseBytesStamp - aether;
+        PhaseBytes[(int)FramePhase.PhysicsStep] += aether;
         _phaseStamp = now;
         _phaseBytesStamp = bytes;
     }
@@ -140,6 +144,7 @@ public sealed class Runtime : IDisposable
         {
             Array.Clear(PhaseSeconds);
             Array.Clear(PhaseBytes);
+            Physics.AetherBytesOutsideStep = 0;
             _phaseStamp = started;
             _phaseBytesStamp = GC.GetAllocatedBytesForCurrentThread();
         }
@@ -278,7 +283,10 @@ public readonly struct SceneRoots : IEnumerable<GameObject>
     }
 }
 
-/// <summary>The parts of a frame's update, in the order they run (PhysicsStep is Aether's own step; the bridge's work around it is PhysicsBridge).</summary>
+/// <summary>
+/// The parts of a frame's update, in the order they run (PhysicsStep is Aether's own step; the bridge's work around it is PhysicsBridge).
+/// In bytes, PhysicsStep also takes the Aether objects made in other phases (a joint built for a landing).
+/// </summary>
 public enum FramePhase
 {
     Starts, Input, FixedUpdate, PhysicsBridge, PhysicsStep, Contacts, Update, Routines, Tweens, LateUpdate, Audio, EndOfFrame, Count,

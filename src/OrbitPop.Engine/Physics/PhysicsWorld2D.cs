@@ -489,6 +489,11 @@ public sealed partial class PhysicsWorld2D
     /// <summary>Aether's own step, nothing of the bridge's: what a frame's cost is held against.</summary>
     internal void StepAether(float dt) => Aether.Step(dt);
 
+    /// <summary>While phases are measured: bytes of Aether objects the bridge made outside the step (joints), not yet handed to a phase.</summary>
+    internal long AetherBytesOutsideStep;
+
+    internal bool MeasuresAetherBytes => _runtime.MeasurePhases;
+
     internal void FinishStep() => FinishBodies();
 
     private void PrepareBodies(float dt)

@@ -14,6 +14,27 @@ public class RelativeJointTests
         return j;
     }
 
+    // A joint is Aether's object: the frame's byte count by phase gives it to the step, so what the
+    // bridge makes for it stays small. Warmed on another pair first, so only the joint is new.
+    [Fact]
+    public void The_bytes_of_a_joint_built_in_a_frame_count_as_the_physics_steps()
+    {
+        using var host = Host();
+        var anchor = Ball("anchor", Vector2.Zero, type: RigidbodyType2D.Kinematic);
+        Hold(Ball("warm", new Vector2(2f, 0f)), anchor, new Vector2(2f, 0f));
+        var bubble = Ball("bubble", new Vector2(0f, 2f));
+        host.Step(3);
+        var rt = host.Runtime;
+        rt.MeasurePhases = true;
+        var j = Hold(bubble, anchor, new Vector2(0f, 2f));
+        host.Step();
+        rt.MeasurePhases = false;
+        Assert.NotNull(j.Joint);
+        long bridge = rt.PhaseBytes[(int)FramePhase.PhysicsBridge], step = rt.PhaseBytes[(int)FramePhase.PhysicsStep];
+        Assert.True(step >= 200, $"step {step} B: the joint's objects are not counted there");
+        Assert.True(bridge < 200, $"bridge {bridge} B: the joint's objects are counted there");
+    }
+
     [Fact]
     public void HoldsTheBodyAtItsOffsetInTheConnectedBodysFrameAsItTurns()
     {

@@ -9,8 +9,8 @@ namespace OrbitPop.Game.Tests.Setup;
 /// <summary>
 /// What a frame of play allocates on the game thread, counted by the runtime's own byte counter
 /// per phase of the frame (the engine's phase split), after a warm-up that plays the level in.
-/// Aether's step is a phase of its own (the world's step and nothing of the bridge around it),
-/// so the game and engine's bytes are every other phase; contact callbacks run after the step,
+/// Aether's step is a phase of its own (the world's step and nothing of the bridge around it; in
+/// bytes also the joints the bridge has Aether make), so the game and engine's bytes are every other phase; contact callbacks run after the step,
 /// in a phase of their own, and count as the game's. Bytes, not time: the same seed allocates
 /// the same on every machine. Logged at the level the game runs at outside verbose mode: the
 /// info lines of the default level are a debugging aid, and their texts are not the game's garbage.
@@ -28,7 +28,7 @@ public sealed class PlayAllocationTests(ITestOutputHelper output)
     // bubbles made when a big wave outruns their pools. Lower these as it goes.
     public static TheoryData<int, double, FramePhase[]> Levels() => new()
     {
-        { 300, 60, [FramePhase.Input, FramePhase.Audio, FramePhase.EndOfFrame] },
+        { 300, 50, [FramePhase.Input, FramePhase.Audio, FramePhase.EndOfFrame] },
         { 120, 900, [FramePhase.Input] },
     };
 
