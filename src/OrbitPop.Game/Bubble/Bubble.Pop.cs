@@ -30,15 +30,65 @@ public partial class Bubble
 
     public void Pop() => StartRoutine(PopAndThenHide(Vector3.Zero));
 
-    private IEnumerator PopAndThenHide(Vector3 disperseVelocity)
+    // Made once per bubble and used again at its next pop (bubbles come back from the pool): a
+    // routine body made by the compiler at every pop was garbage. A body still running (popped
+    // again before it ended, or stopped on the way) is left to its routine and a new one made.
+    private PopAndThenHideBody? _popBody;
+
+    private PopAndThenHideBody PopAndThenHide(Vector3 disperseVelocity)
+    {
+        var body = _popBody is { IsRunning: false } spare ? spare : (_popBody = new PopAndThenHideBody(this));
+        body.Begin(disperseVelocity);
+        return body;
+    }
+
+    private void ShowPopAndLeaveGrid(Vector3 disperseVelocity)
     {
         var v = _rigidbody2D?.velocity ?? Vector2.Zero;
         BubbleManager?.ShowPopEffectAt(transform.position, disperseVelocity + new Vector3(v.X, v.Y, 0f),
             _rigidbody2D?.angularVelocity ?? 0f, BubbleKind?.GetColor() ?? Color.white);
         if (_isInGrid) SetInGrid(false);
-        yield return WaitForSeconds.Of(HideAfterPopSecs);
-        // The state machine pools it when the pop sequence lets it leave "Popping".
-        if (gameObject.activeSelf) gameObject.SetActive(false);
+    }
+
+    /// <summary>The pop routine by hand: the effect and leaving the grid, a short wait, then hidden.</summary>
+    private sealed class PopAndThenHideBody(Bubble bubble) : IEnumerator
+    {
+        private Vector3 _disperseVelocity;
+        private int _step = Done;
+        private const int Start = 0, Waiting = 1, Done = 2;
+
+        public bool IsRunning => _step != Done;
+
+        public object? Current { get; private set; }
+
+        public void Begin(Vector3 disperseVelocity)
+        {
+            _disperseVelocity = disperseVelocity;
+            _step = Start;
+            Current = null;
+        }
+
+        public bool MoveNext()
+        {
+            switch (_step)
+            {
+                case Start:
+                    _step = Waiting;
+                    bubble.ShowPopAndLeaveGrid(_disperseVelocity);
+                    Current = WaitForSeconds.Of(HideAfterPopSecs);
+                    return true;
+                case Waiting:
+                    _step = Done;
+                    Current = null;
+                    // The state machine pools it when the pop sequence lets it leave "Popping".
+                    if (bubble.gameObject.activeSelf) bubble.gameObject.SetActive(false);
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     /// <summary>Back to the pool with its kind visual; the sleeper comes home first.</summary>
