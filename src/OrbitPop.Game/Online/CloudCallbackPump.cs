@@ -21,13 +21,7 @@ public sealed class CloudCallbackPump : Behaviour
 
     protected override void Awake()
     {
-        if (Instance is { IsAlive: true } && !ReferenceEquals(Instance, this))
-        {
-            Destroy(gameObject);
-            return;
-        }
-        Instance = this;
-        DontDestroyParentManager.Ensure().MakeChild(gameObject);
+        DontDestroyParentManager.ClaimRunSingleton(ref Instance, this);
     }
 
     protected override void OnDestroy()

@@ -22,13 +22,7 @@ public sealed class CloudStoreManager : Behaviour
 
     protected override void Awake()
     {
-        if (instance is { IsAlive: true } && !ReferenceEquals(instance, this))
-        {
-            Destroy(gameObject);
-            return;
-        }
-        instance = this;
-        DontDestroyParentManager.Ensure().MakeChild(gameObject);
+        if (!DontDestroyParentManager.ClaimRunSingleton(ref instance, this)) return;
         FeedbackHooks.WriteCloudIfAuthenticated = WriteIfAuthenticated;
         SaveSystem.HasCloudUser = static () => CloudServices.Backend.CurrentUser is not null;
     }

@@ -45,13 +45,7 @@ public sealed class MusicPlayer : Behaviour
 
     protected override void Awake()
     {
-        if (Instance is { IsAlive: true } && !ReferenceEquals(Instance, this))
-        {
-            Destroy(gameObject);
-            return;
-        }
-        Instance = this;
-        DontDestroyParentManager.Ensure().MakeChild(gameObject);
+        DontDestroyParentManager.ClaimRunSingleton(ref Instance, this);
     }
 
     protected override void OnDestroy()

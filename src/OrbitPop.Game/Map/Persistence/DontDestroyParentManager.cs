@@ -36,6 +36,22 @@ public sealed class DontDestroyParentManager : Behaviour
         return new GameObject(ObjectName).AddComponent<DontDestroyParentManager>();
     }
 
+    /// <summary>
+    /// Makes <paramref name="self"/> the run's one <typeparamref name="T"/>, kept under the container;
+    /// false (and its object removed) when a live one is there already.
+    /// </summary>
+    public static bool ClaimRunSingleton<T>(ref T? instance, T self) where T : Behaviour
+    {
+        if (instance is { IsAlive: true } && !ReferenceEquals(instance, self))
+        {
+            GameObject.Destroy(self.gameObject);
+            return false;
+        }
+        instance = self;
+        Ensure().MakeChild(self.gameObject);
+        return true;
+    }
+
     /// <summary>Moves an object under the container (its local position, rotation and scale kept).</summary>
     public void MakeChild(GameObject go)
     {
