@@ -9,7 +9,7 @@ public static class Program
         // "trace-show" / "trace-autoplay": runs that benchmark's iterations in this process and
         // prints every slow frame with its phases, to find what a slow frame spends its time on.
         // "update-vs-aether [N]": the update-against-Aether iterations (4, or N) in this process, for a quick figure.
-        // "allocation-types": the update-against-Aether iterations, naming by type what they still allocate (Linux).
+        // "allocation-sites [N]": the update-against-Aether iterations traced in a child process; the N (40) sites that allocate most in play, by type and method.
         // "analytics": bursts of 50 analytics events recorded on this thread, for a quick figure.
         // "power-up-hud": play frames with and without the power-ups, in this process, for a quick figure.
         // "progress-frame": play frames with and without the daily reward clock, achievements and tutorial pieces, likewise.
@@ -19,8 +19,11 @@ public static class Program
             case ["trace-show", ..]:
                 LevelCompleteShowBenchmark.Trace(runs: 8, slowMs: 2);
                 return;
-            case ["allocation-types", ..]:
-                AllocationTypes.Run(runs: 30);
+            case ["allocation-sites", var count, ..] when int.TryParse(count, out int n) && n > 0:
+                AllocationSites.RunHere(top: n);
+                return;
+            case ["allocation-sites", ..]:
+                AllocationSites.RunHere(top: 40);
                 return;
             case ["update-vs-aether", var runs, ..] when int.TryParse(runs, out int n) && n > 0:
                 UpdateAgainstAetherBenchmark.RunHere(runs: n); // more runs for a profiler's samples
