@@ -16,10 +16,19 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     private const double StartTolerance = 0.002;
 
     private readonly Dictionary<AudioClip, ClipData> _clips = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<int, Playing> _playing = new();
+    // Room for the voices of a big pop wave from the start, so play makes no records or buckets.
+    private const int ExpectedVoices = 96;
+    private const int ExpectedAliasesPerClip = 48;
+
+    private readonly Dictionary<int, Playing> _playing = new(ExpectedVoices);
+    // A voice's record goes back here when it stops, so a one-shot in play makes nothing new.
+    private readonly Stack<Playing> _spare = new(ExpectedVoices);
     private bool _disposed;
 
-    private RaylibAudioBackend() { }
+    private RaylibAudioBackend()
+    {
+        for (int i = 0; i < ExpectedVoices; i++) _spare.Push(new Playing());
+    }
 
     public string Name => "raylib";
 
@@ -50,7 +59,8 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     {
         if (_disposed) return;
         var clip = GetClip(voice.Clip);
-        var p = new Playing(clip);
+        var p = _spare.Count > 0 ? _spare.Pop() : new Playing();
+        p.Clip = clip;
         _playing[voice.Id] = p;
         if (voice.Loop || voice.Position > StartTolerance) StartMusic(p, voice);
         else StartSound(p, voice);
@@ -79,6 +89,8 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         if (!_playing.Remove(voice.Id, out var p)) return;
         if (p.IsMusic) ReleaseMusic(p);
         else ReleaseSound(p);
+        p.Clip = null!;
+        _spare.Push(p);
     }
 
     public void EndFrame()
@@ -199,9 +211,9 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         Raylib.CloseAudioDevice();
     }
 
-    private sealed class Playing(ClipData clip)
+    private sealed class Playing
     {
-        public readonly ClipData Clip = clip;
+        public ClipData Clip = null!;
         public bool IsMusic;
         public Sound Sound;
         public Music Music;
@@ -216,7 +228,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         private int _wavLength;
 
         public readonly Sound Sound = sound;
-        public readonly Stack<Sound> FreeAliases = new();
+        public readonly Stack<Sound> FreeAliases = new(ExpectedAliasesPerClip);
 
         /// <summary>
         /// The clip as a 16-bit WAV file in native memory, made on first use. raylib's music
