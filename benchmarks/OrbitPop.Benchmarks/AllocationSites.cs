@@ -48,13 +48,14 @@ public static class AllocationSites
         finally
         {
             File.Delete(trace);
-            File.Delete(Path.ChangeExtension(trace, ".etlx"));
+            File.Delete(trace + ".etlx");
         }
     }
 
     private static void Print(string trace, int top)
     {
-        string etlx = TraceLog.CreateFromEventPipeDataFile(trace, null, new TraceLogOptions { ContinueOnError = true });
+        // The reader's index of the trace, beside it.
+        string etlx = TraceLog.CreateFromEventPipeDataFile(trace, trace + ".etlx", new TraceLogOptions { ContinueOnError = true });
         using var log = new TraceLog(etlx);
         var sites = new Dictionary<(bool Aether, string Library, string Site), long>();
         long ours = 0, aether = 0;
