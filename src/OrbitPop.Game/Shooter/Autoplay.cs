@@ -74,10 +74,19 @@ public sealed class Autoplay : Behaviour
             yield break;
         }
         var random = Runtime.Current.Random;
+        bool sized = false;
         while (true)
         {
             while (!CanPlay(s)) yield return null;
-            yield return new WaitForSeconds(random.Range(MinPauseSeconds, MaxPauseSeconds));
+            if (!sized)
+            {
+                // Room for the level's touches before the first shot: the record grew in play.
+                _touches.EnsureCapacity(_touches.Count + Math.Max(0, RevolvingShooter.RemainingMovesCount) * MostTouchesPerShot);
+                sized = true;
+            }
+            // A pause of a new length each shot: counted here, since a wait object per shot was garbage.
+            float pauseEnd = Time.time + random.Range(MinPauseSeconds, MaxPauseSeconds);
+            while (Time.time < pauseEnd) yield return null;
             if (!CanPlay(s)) continue;
             if (BeforeShot?.Invoke() is { } first)
             {
@@ -129,20 +138,61 @@ public sealed class Autoplay : Behaviour
         }
     }
 
+    // A press, and at most one flick of FlickFrames moves and its lift before the press that fires.
+    private const int MostTouchesPerShot = 2 + MaxSwapsPerShot * (2 + FlickFrames);
+
+    // The flick's body, kept and used again at the next flick (the compiler's was garbage at each).
+    private FlickBody? _flick;
+
     // Up the screen past the swipe threshold over a few frames, then lift.
-    private IEnumerator Flick(Vector2 from)
+    private FlickBody Flick(Vector2 from)
     {
-        float length = PressIndicatorManager.SwipeDistance * FlickLength;
-        float up = from.Y + length <= Screen.height ? 1f : -1f;
-        var to = from;
-        for (int i = 1; i <= FlickFrames; i++)
+        var body = _flick is { IsRunning: false } spare ? spare : (_flick = new FlickBody(this));
+        body.Begin(from);
+        return body;
+    }
+
+    private sealed class FlickBody(Autoplay bot) : IEnumerator
+    {
+        private const int Done = -1;
+        private Vector2 _from, _to;
+        private float _length, _up;
+        private int _step = Done;
+
+        public bool IsRunning => _step != Done;
+
+        public object? Current => null;
+
+        public void Begin(Vector2 from)
         {
-            to = from + new Vector2(0f, up * length * i / FlickFrames);
-            Queue(TouchPhase.Moved, to);
-            yield return null;
+            _length = PressIndicatorManager.SwipeDistance * FlickLength;
+            _up = from.Y + _length <= Screen.height ? 1f : -1f;
+            _from = _to = from;
+            _step = 1;
         }
-        yield return null;
-        Queue(TouchPhase.Ended, to);
+
+        // Steps 1..FlickFrames move, the one after waits a frame, the last lifts.
+        public bool MoveNext()
+        {
+            if (_step == Done) return false;
+            if (_step <= FlickFrames)
+            {
+                _to = _from + new Vector2(0f, _up * _length * _step / FlickFrames);
+                bot.Queue(TouchPhase.Moved, _to);
+                _step++;
+                return true;
+            }
+            if (_step == FlickFrames + 1)
+            {
+                _step++;
+                return true;
+            }
+            _step = Done;
+            bot.Queue(TouchPhase.Ended, _to);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     private void Queue(TouchPhase phase, Vector2 at)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using OrbitPop.Engine;
+using OrbitPop.Game.Feedback;
 
 namespace OrbitPop.Game.Shooter;
 
@@ -112,19 +113,57 @@ public sealed class PressIndicatorManager : Behaviour
         icon.SetActive(true);
         float startY = rt.anchoredPosition.Y;
         var fadeTo = new Color(1f, 1f, 1f, 0f);
+        _floats ??= new Spares<FloatCallbacks>(() => new FloatCallbacks(this), ready: 2);
+        var callbacks = _floats.Take();
         // Real time: the icons answer the finger, whatever the game speed.
-        var sequence = Tweens.Sequence().SetUpdate(true);
-        sequence.Append(Tweens.To(() => rt.anchoredPosition.Y, y => rt.anchoredPosition = rt.anchoredPosition with { Y = y }, startY + IconRise, _tweenDuration)
+        var sequence = callbacks.For(Tweens.Sequence().SetUpdate(true), icon, rt, a, b);
+        sequence.Append(Tweens.To(callbacks.GetY, callbacks.SetY, startY + IconRise, _tweenDuration)
             .SetEase(Ease.InOutSine));
         if (a is not null) sequence.Join(a.DOColor(fadeTo, _tweenDuration));
         if (b is not null) sequence.Join(b.DOColor(fadeTo, _tweenDuration));
-        sequence.OnComplete(() =>
-        {
-            if (rt.IsAlive) icon.SetActive(false);
-            if (a is not null) a.color = _initColor;
-            if (b is not null) b.color = _initColor;
-        });
+        sequence.OnComplete(callbacks.Complete);
         return sequence;
+    }
+
+    // A rising icon's callbacks and what they touch, kept and used again once its rise is over (a
+    // closure set per gesture was garbage); the cancel icon may rise twice at once, so more than one.
+    private Spares<FloatCallbacks>? _floats;
+
+    private sealed class FloatCallbacks : TweenCallbacks
+    {
+        private readonly PressIndicatorManager _manager;
+        private GameObject? _icon;
+        private RectTransform? _rt;
+        private Image? _a, _b;
+
+        public FloatCallbacks(PressIndicatorManager manager)
+        {
+            _manager = manager;
+            GetY = () => _rt!.anchoredPosition.Y;
+            SetY = y => _rt!.anchoredPosition = _rt.anchoredPosition with { Y = y };
+            Complete = Done;
+        }
+
+        public Func<float> GetY { get; }
+        public Action<float> SetY { get; }
+        public Action Complete { get; }
+
+        public Sequence For(Sequence sequence, GameObject icon, RectTransform rt, Image? a, Image? b)
+        {
+            For(sequence);
+            _icon = icon;
+            _rt = rt;
+            _a = a;
+            _b = b;
+            return sequence;
+        }
+
+        private void Done()
+        {
+            if (_rt!.IsAlive) _icon!.SetActive(false);
+            if (_a is not null) _a.color = _manager._initColor;
+            if (_b is not null) _b.color = _manager._initColor;
+        }
     }
 
     /// <summary>Shows the indicator at the finger, knob centred and gauges empty.</summary>

@@ -114,7 +114,7 @@ public sealed partial class RevolvingCamera
         switch (touch.phase)
         {
             case TouchPhase.Began:
-                StartRoutine(PlayerPressZoomOut());
+                PlayerPressZoomOut();
                 break;
             case TouchPhase.Moved:
                 touchEnd = position;

@@ -1,6 +1,6 @@
-using System.Collections;
 using OrbitPop.Engine;
 using OrbitPop.Game.Core;
+using OrbitPop.Game.Feedback;
 
 namespace OrbitPop.Game.Shooter;
 
@@ -21,49 +21,100 @@ public sealed partial class RevolvingCamera
     private Action<float>? _setZoom;
     private Action? _onZoomBackDone;
 
-    /// <summary>The press routine: after a short hold shows the guide line, and in the moving mode zooms out while held.</summary>
-    public IEnumerator PlayerPressZoomOut()
-    {
-        float startTime = Time.time;
-        float goal = _targetZoomRate - PressZoomOutAmount;
+    // The press routine, kept and started again at the next press (the compiler's body was garbage
+    // at each); a press while the last one still zooms back takes a spare.
+    private Spares<PressZoomBody>? _pressBodies;
 
-        while (Time.time - startTime < PressHoldSeconds)
+    /// <summary>The press routine: after a short hold shows the guide line, and in the moving mode zooms out while held.</summary>
+    public Routine PlayerPressZoomOut()
+    {
+        _pressBodies ??= new Spares<PressZoomBody>(() => new PressZoomBody(this), ready: 2);
+        return _pressBodies.Take().Begin().StartOn(this);
+    }
+
+    private sealed class PressZoomBody(RevolvingCamera camera) : RoutineBody
+    {
+        private const int Start = 0, Holding = 1, Zooming = 2, Resting = 3, Done = 4;
+        private int _step = Done;
+        private float _startTime;
+        private float _goal;
+        private float _back;
+        private TweenHandle _zoomOut;
+
+        public PressZoomBody Begin()
         {
-            if (!IsUserPressing) yield break;
-            yield return null;
+            _step = Start;
+            _zoomOut = default;
+            return this;
         }
 
-        if (!_isUserZoomBackTweenEnded && MathF.Abs(ZoomRate - _targetZoomRate) > ZoomBackTolerance) yield break;
-        if (!IsUserPressing) yield break;
-        if (Shooter is not null) Shooter.IsGuideLineOn = true;
-        if (DynamicZoom) yield break;
-
-        // Close enough to rest: the old zoom-back gives way instead of fighting the new zoom-out.
-        _zoomBackTween.Kill();
-        _zoomBackTween = default;
-        _isUserZoomBackTweenEnded = false;
-        _isZoomOutStarted = true;
-        Actions.PlayerZoomOutStarted.Raise();
-        TweenHandle zoomOut = Tweens.To(_getZoom ??= () => ZoomRate, _setZoom ??= v => ZoomRate = v, goal, PressZoomOutSeconds).SetEase(Ease.Linear);
-        _zoomOutTween = zoomOut;
-
-        while (IsUserPressing && ZoomRate > goal && zoomOut.IsActive) yield return null;
-
-        bool ranToEnd = !zoomOut.IsActive || ZoomRate <= goal;
-        // One that ran out is back in the pool by now: it ran the whole time.
-        float ran = MathF.Min(zoomOut.Tween?.Elapsed ?? PressZoomOutSeconds, PressZoomOutSeconds);
-        float back = ran > 0f ? ran / 2f : PressZoomBackDefaultSeconds;
-        zoomOut.Kill();
-        _zoomOutTween = default;
-        if (ranToEnd) yield return WaitForSeconds.Of(PressZoomRestSeconds);
-
-        _zoomBackTween = Tweens.To(_getZoom, _setZoom, _targetZoomRate, back)
-            .SetEase(Ease.OutCubic)
-            .OnComplete(_onZoomBackDone ??= () =>
+        public override bool MoveNext()
+        {
+            Current = null;
+            var c = camera;
+            switch (_step)
             {
-                _isUserZoomBackTweenEnded = true;
-                _isZoomOutStarted = false;
-                _zoomBackTween = default;
-            });
+                case Start:
+                    _startTime = Time.time;
+                    _goal = c._targetZoomRate - PressZoomOutAmount;
+                    _step = Holding;
+                    goto case Holding;
+                case Holding:
+                    if (Time.time - _startTime < PressHoldSeconds) return IsUserPressing || Stop();
+                    if (!c._isUserZoomBackTweenEnded && MathF.Abs(c.ZoomRate - c._targetZoomRate) > ZoomBackTolerance) return Stop();
+                    if (!IsUserPressing) return Stop();
+                    if (c.Shooter is not null) c.Shooter.IsGuideLineOn = true;
+                    if (DynamicZoom) return Stop();
+
+                    // Close enough to rest: the old zoom-back gives way instead of fighting the new zoom-out.
+                    c._zoomBackTween.Kill();
+                    c._zoomBackTween = default;
+                    c._isUserZoomBackTweenEnded = false;
+                    c._isZoomOutStarted = true;
+                    Actions.PlayerZoomOutStarted.Raise();
+                    _zoomOut = Tweens.To(c._getZoom ??= c.GetZoomRate, c._setZoom ??= c.SetZoomRate, _goal, PressZoomOutSeconds).SetEase(Ease.Linear);
+                    c._zoomOutTween = _zoomOut;
+                    _step = Zooming;
+                    goto case Zooming;
+                case Zooming:
+                    if (IsUserPressing && c.ZoomRate > _goal && _zoomOut.IsActive) return true;
+                    bool ranToEnd = !_zoomOut.IsActive || c.ZoomRate <= _goal;
+                    // One that ran out is back in the pool by now: it ran the whole time.
+                    float ran = MathF.Min(_zoomOut.Tween?.Elapsed ?? PressZoomOutSeconds, PressZoomOutSeconds);
+                    _back = ran > 0f ? ran / 2f : PressZoomBackDefaultSeconds;
+                    _zoomOut.Kill();
+                    _zoomOut = default;
+                    c._zoomOutTween = default;
+                    _step = Resting;
+                    if (!ranToEnd) goto case Resting;
+                    Current = WaitForSeconds.Of(PressZoomRestSeconds);
+                    return true;
+                case Resting:
+                    _step = Done;
+                    c._zoomBackTween = Tweens.To(c._getZoom!, c._setZoom!, c._targetZoomRate, _back)
+                        .SetEase(Ease.OutCubic)
+                        .OnComplete(c._onZoomBackDone ??= c.ZoomBackDone);
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        private bool Stop()
+        {
+            _step = Done;
+            return false;
+        }
+    }
+
+    private float GetZoomRate() => ZoomRate;
+
+    private void SetZoomRate(float v) => ZoomRate = v;
+
+    private void ZoomBackDone()
+    {
+        _isUserZoomBackTweenEnded = true;
+        _isZoomOutStarted = false;
+        _zoomBackTween = default;
     }
 }

@@ -33,6 +33,9 @@ public partial class RevolvingShooter
     public static float furthestBubbleDist;
     public bool isFirstReposition = true;
     private TweenHandle _currentRepositionSequence;
+    // The reposition's getters and setters, made once: a new set at every reposition was garbage.
+    private Func<float>? _getOffset, _getTargetSpeed;
+    private Action<float>? _setOffset, _setTargetSpeed;
 
     // Joint tuning handed to the grid every frame.
     public bool UseValuesBelow = true;
@@ -155,8 +158,8 @@ public partial class RevolvingShooter
         float speedEnd = TargetAnglesPerSecond * speedScale;
         var sequence = Tweens.Sequence();
         sequence.Append(transform.DOLocalMove(new Vector3(local.X, -r, local.Z), tweenDuration).SetEase(Ease.InOutSine));
-        sequence.Join(Tweens.To(() => PositionFromCenterOffset, v => PositionFromCenterOffset = v, offsetEnd, tweenDuration).SetEase(Ease.InOutSine));
-        sequence.Join(Tweens.To(() => TargetAnglesPerSecond, v => TargetAnglesPerSecond = v, speedEnd, tweenDuration).SetEase(Ease.InOutSine));
+        sequence.Join(Tweens.To(_getOffset ??= () => PositionFromCenterOffset, _setOffset ??= v => PositionFromCenterOffset = v, offsetEnd, tweenDuration).SetEase(Ease.InOutSine));
+        sequence.Join(Tweens.To(_getTargetSpeed ??= () => TargetAnglesPerSecond, _setTargetSpeed ??= v => TargetAnglesPerSecond = v, speedEnd, tweenDuration).SetEase(Ease.InOutSine));
         sequence.SetTarget(this);
         _currentRepositionSequence = sequence;
     }

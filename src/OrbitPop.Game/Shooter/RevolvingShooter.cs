@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using OrbitPop.Engine;
 using OrbitPop.Game.Core;
+using OrbitPop.Game.Feedback;
 using OrbitPop.Game.Grid;
 using OrbitPop.Game.Pop;
 
@@ -73,7 +74,9 @@ public partial class RevolvingShooter : Shooter
         BubbleToShoot = null;
         NextBubbleToShoot = null;
         RemainingMovesCount = HandleBubbleGroups.BubbleGroups.Count + MovesOnTopOfGroups;
-        StartRoutine(PlaceOnShooterWhenReady());
+        // A name for each move, and the first placement names two.
+        PrepareNames(RemainingMovesCount + 2);
+        StartPlacing();
         StartOrbit();
     }
 
@@ -90,23 +93,61 @@ public partial class RevolvingShooter : Shooter
 
     // ---- placing ----
 
+    // The placing routine, kept and started again at every shot (the compiler's body was garbage
+    // at each); a spare is made only when a revive starts one while another still runs.
+    private Spares<PlaceWhenReadyBody>? _placeBodies;
+
     /// <summary>Creates and places the next bubble once the shooter's spot is clear and the slot is empty.</summary>
-    public IEnumerator PlaceOnShooterWhenReady()
+    private void StartPlacing()
     {
-        _placing = true;
-        while (IsSpotTaken()) yield return null;
-        while (TiledLevelInitializer.BubbleList is null)
+        _placeBodies ??= new Spares<PlaceWhenReadyBody>(() => new PlaceWhenReadyBody(this), ready: 1);
+        _placeBodies.Take().Begin().StartOn(this);
+    }
+
+    /// <summary>Waits for a clear spot, a shooter list and an empty slot, in that order, then places.</summary>
+    private sealed class PlaceWhenReadyBody(RevolvingShooter shooter) : RoutineBody
+    {
+        private const int Start = 0, SpotTaken = 1, NoList = 2, SlotTaken = 3, Done = 4;
+        private int _step = Done;
+
+        public PlaceWhenReadyBody Begin()
         {
-            Log.Error(NoShooterListMessage);
-            yield return null;
+            _step = Start;
+            return this;
         }
-        while (_bubbleOnShooter != null)
+
+        public override bool MoveNext()
         {
-            Log.Info(BubbleOnShooterNotNullMessage);
-            yield return null;
+            if (_step == Start)
+            {
+                shooter._placing = true;
+                _step = SpotTaken;
+            }
+            if (_step == SpotTaken)
+            {
+                if (shooter.IsSpotTaken()) return true;
+                _step = NoList;
+            }
+            if (_step == NoList)
+            {
+                if (TiledLevelInitializer.BubbleList is null)
+                {
+                    Log.Error(NoShooterListMessage);
+                    return true;
+                }
+                _step = SlotTaken;
+            }
+            if (_step != SlotTaken) return false;
+            if (shooter._bubbleOnShooter != null)
+            {
+                Log.Info(BubbleOnShooterNotNullMessage);
+                return true;
+            }
+            _step = Done;
+            shooter.PlaceOnShooter(shooter.AddNewBubbleToQueue());
+            shooter._placing = false;
+            return false;
         }
-        PlaceOnShooter(AddNewBubbleToQueue());
-        _placing = false;
     }
 
     private bool IsSpotTaken()
@@ -119,7 +160,7 @@ public partial class RevolvingShooter : Shooter
     public void RestartPlaceOnShooterWhenReady()
     {
         shotCount = 0;
-        StartRoutine(PlaceOnShooterWhenReady());
+        StartPlacing();
     }
 
     // ---- shooting ----
@@ -130,7 +171,7 @@ public partial class RevolvingShooter : Shooter
         if (IsPaused() || _placing) return;
         if (BubbleToShoot is null || _bubbleOnShooter is null) return;
         ShootTheBubbleOnShooter();
-        StartRoutine(PlaceOnShooterWhenReady());
+        StartPlacing();
     }
 
     private static bool IsPaused() => IsGamePaused?.Invoke() ?? Time.timeScale == 0f;

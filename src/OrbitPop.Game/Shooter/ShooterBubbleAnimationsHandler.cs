@@ -1,6 +1,7 @@
 using System.Numerics;
 using OrbitPop.Engine;
 using OrbitPop.Game.Core;
+using OrbitPop.Game.Feedback;
 
 namespace OrbitPop.Game.Shooter;
 
@@ -112,14 +113,118 @@ public sealed class ShooterBubbleAnimationsHandler : Behaviour
         var sequence = Tweens.Sequence();
         sequence.Append(t.DOLocalMove(to, tweenLength));
         sequence.Join(t.DOScale(1f, tweenLength));
-        sequence.OnComplete(() =>
-        {
-            if (!t.IsAlive) return;
-            t.localScale = Vector3.One;
-            t.localPosition = to;
-        });
+        sequence.OnComplete(_placeEnds.Take().For(sequence, t, to));
         sequence.SetTarget(this);
         placeSequence = sequence;
+    }
+
+    // The animations' end callbacks and what they touch, kept and used again once their sequence
+    // is over: a closure per placement, swap and grow was garbage.
+    private readonly Spares<PlaceEnd> _placeEnds = new(static () => new PlaceEnd(), ready: 2);
+    private Spares<SwapCallbacks>? _swapCallbacks;
+    private readonly Spares<GrowEnd> _growEnds = new(static () => new GrowEnd());
+
+    /// <summary>The placement's end: the bubble exactly in the firing slot at full size.</summary>
+    private sealed class PlaceEnd : TweenCallbacks
+    {
+        private Transform? _t;
+        private Vector3 _to;
+        private readonly Action _done;
+
+        public PlaceEnd() => _done = Done;
+
+        public Action For(Sequence sequence, Transform t, Vector3 to)
+        {
+            For(sequence);
+            _t = t;
+            _to = to;
+            return _done;
+        }
+
+        private void Done()
+        {
+            var t = _t!;
+            _t = null;
+            if (!t.IsAlive) return;
+            t.localScale = Vector3.One;
+            t.localPosition = _to;
+        }
+    }
+
+    /// <summary>The swap's frame and end: the queued bubbles kept upright, then put at rest.</summary>
+    private sealed class SwapCallbacks : TweenCallbacks
+    {
+        private readonly ShooterBubbleAnimationsHandler _handler;
+        private Transform? _current, _next;
+
+        public SwapCallbacks(ShooterBubbleAnimationsHandler handler)
+        {
+            _handler = handler;
+            Update = KeepUpright;
+            Complete = Done;
+        }
+
+        public Action Update { get; }
+        public Action Complete { get; }
+
+        public SwapCallbacks For(Sequence sequence, Transform current, Transform next)
+        {
+            For(sequence);
+            _current = current;
+            _next = next;
+            return this;
+        }
+
+        private void KeepUpright()
+        {
+            if (_handler.targetRotationTransform is null) return;
+            var upright = _handler.targetRotationTransform.rotation;
+            if (_current!.IsAlive) _current.rotation = upright;
+            if (_next!.IsAlive) _next.rotation = upright;
+        }
+
+        private void Done()
+        {
+            var ct = _current!;
+            var nt = _next!;
+            _current = _next = null;
+            _handler.transform.localRotation = Quaternion.Identity;
+            if (ct.IsAlive)
+            {
+                ct.localScale = _handler.initScale;
+                ct.localRotation = Quaternion.Identity;
+            }
+            if (nt.IsAlive)
+            {
+                nt.localScale = Vector3.One;
+                nt.localRotation = Quaternion.Identity;
+            }
+            Actions.BubbleSwapFinished.Raise();
+            _handler.isSwapping = false;
+        }
+    }
+
+    /// <summary>The power-up bubble's grow end: at full size.</summary>
+    private sealed class GrowEnd : TweenCallbacks
+    {
+        private Transform? _t;
+        private readonly Action _done;
+
+        public GrowEnd() => _done = Done;
+
+        public Action For(Sequence sequence, Transform t)
+        {
+            For(sequence);
+            _t = t;
+            return _done;
+        }
+
+        private void Done()
+        {
+            var t = _t!;
+            _t = null;
+            if (t.IsAlive) t.localScale = Vector3.One;
+        }
     }
 
     private void StartSwap(Bubble current, Bubble next)
@@ -134,29 +239,10 @@ public sealed class ShooterBubbleAnimationsHandler : Behaviour
         sequence.Append(holder.DOLocalRotate(180f, tweenLength, RotateMode.FastBeyond360));
         sequence.Join(ct.DOScale(initScale, tweenLength));
         sequence.Join(nt.DOScale(1f, tweenLength));
-        sequence.OnUpdate(() =>
-        {
-            if (targetRotationTransform is null) return;
-            var upright = targetRotationTransform.rotation;
-            if (ct.IsAlive) ct.rotation = upright;
-            if (nt.IsAlive) nt.rotation = upright;
-        });
-        sequence.OnComplete(() =>
-        {
-            holder.localRotation = Quaternion.Identity;
-            if (ct.IsAlive)
-            {
-                ct.localScale = initScale;
-                ct.localRotation = Quaternion.Identity;
-            }
-            if (nt.IsAlive)
-            {
-                nt.localScale = Vector3.One;
-                nt.localRotation = Quaternion.Identity;
-            }
-            Actions.BubbleSwapFinished.Raise();
-            isSwapping = false;
-        });
+        _swapCallbacks ??= new Spares<SwapCallbacks>(() => new SwapCallbacks(this));
+        var callbacks = _swapCallbacks.Take().For(sequence, ct, nt);
+        sequence.OnUpdate(callbacks.Update);
+        sequence.OnComplete(callbacks.Complete);
         sequence.SetTarget(this);
         swapSequence = sequence;
     }
@@ -171,10 +257,7 @@ public sealed class ShooterBubbleAnimationsHandler : Behaviour
         t.localScale = Vector3.Zero;
         var sequence = Tweens.Sequence();
         sequence.Append(t.DOScale(1f, tweenLength));
-        sequence.OnComplete(() =>
-        {
-            if (t.IsAlive) t.localScale = Vector3.One;
-        });
+        sequence.OnComplete(_growEnds.Take().For(sequence, t));
         sequence.SetTarget(this);
         specialBubbleScaleSequence = sequence;
     }

@@ -52,7 +52,7 @@ public sealed class AutoplayPowerUps : Behaviour
         }
     }
 
-    private IEnumerator? MaybeUse()
+    private TapAndWaitBody? MaybeUse()
     {
         if (!UsePowerUps) return null;
         _usable.Clear();
@@ -65,12 +65,61 @@ public sealed class AutoplayPowerUps : Behaviour
         return TapAndWait(_usable[random.Range(0, _usable.Count)]);
     }
 
-    private IEnumerator TapAndWait(PowerUpType type)
+    // The tap's body, kept and used again at the next tap (the compiler's was garbage at each).
+    private TapAndWaitBody? _tap;
+
+    private TapAndWaitBody TapAndWait(PowerUpType type)
     {
-        if (Button(type) is not { } button || !_finger.Tap(button)) yield break;
-        taps++;
-        yield return null;
-        yield return new WaitForSeconds(AfterUseSeconds);
+        var body = _tap is { IsRunning: false } spare ? spare : (_tap = new TapAndWaitBody(this));
+        body.Begin(type);
+        return body;
+    }
+
+    /// <summary>Taps the power-up's button, then gives its effect a frame and a moment to show.</summary>
+    private sealed class TapAndWaitBody(AutoplayPowerUps bot) : IEnumerator
+    {
+        private const int Tap = 0, NextFrame = 1, Waited = 2, Done = 3;
+        private PowerUpType _type;
+        private int _step = Done;
+
+        public bool IsRunning => _step != Done;
+
+        public object? Current { get; private set; }
+
+        public void Begin(PowerUpType type)
+        {
+            _type = type;
+            _step = Tap;
+            Current = null;
+        }
+
+        public bool MoveNext()
+        {
+            switch (_step)
+            {
+                case Tap:
+                    if (bot.Button(_type) is not { } button || !bot._finger.Tap(button)) return Finish();
+                    bot.taps++;
+                    _step = NextFrame;
+                    Current = null;
+                    return true;
+                case NextFrame:
+                    _step = Waited;
+                    Current = WaitForSeconds.Of(AfterUseSeconds);
+                    return true;
+                default:
+                    return Finish();
+            }
+        }
+
+        private bool Finish()
+        {
+            _step = Done;
+            Current = null;
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     private Button? Button(PowerUpType type) =>
