@@ -23,21 +23,28 @@ public static class AnalyticsEvents
         return i >= 0 && i < KindNames.Length ? KindNames[i] : kind.ToString();
     }
 
-    // A shot's and a pop's calls depend on the kind alone and are never changed once made, so each
-    // kind's are made once: made afresh they were garbage at every shot and pop.
-    private static readonly AnalyticsCall[]?[] ShotCalls = new AnalyticsCall[KindNames.Length][];
-    private static readonly AnalyticsCall[]?[] GroupPoppedCalls = new AnalyticsCall[KindNames.Length][];
+    // A shot's and a pop's calls depend on the kind alone and are never changed once made, so every
+    // kind's are made with the class (at the level's set-up, where the first event is sent): made
+    // afresh, or at a kind's first use, they were garbage in play.
+    private static readonly AnalyticsCall[][] ShotCalls = PerKind(MakeBubbleShot);
+    private static readonly AnalyticsCall[][] GroupPoppedCalls = PerKind(MakeBubbleGroupPopped);
 
-    private static AnalyticsCall[] PerKind(AnalyticsCall[]?[] made, BubbleKind.Kinds kind, Func<BubbleKind.Kinds, AnalyticsCall[]> make)
+    private static AnalyticsCall[][] PerKind(Func<BubbleKind.Kinds, AnalyticsCall[]> make)
     {
-        int i = (int)kind;
-        if (i < 0 || i >= made.Length) return make(kind);
-        return made[i] ??= make(kind);
+        var made = new AnalyticsCall[KindNames.Length][];
+        for (int i = 0; i < made.Length; i++) made[i] = make((BubbleKind.Kinds)i);
+        return made;
     }
 
-    public static AnalyticsCall[] BubbleShot(BubbleKind.Kinds kind) => PerKind(ShotCalls, kind, MakeBubbleShot);
+    private static AnalyticsCall[] OfKind(AnalyticsCall[][] made, BubbleKind.Kinds kind, Func<BubbleKind.Kinds, AnalyticsCall[]> make)
+    {
+        int i = (int)kind;
+        return i >= 0 && i < made.Length ? made[i] : make(kind);
+    }
 
-    public static AnalyticsCall[] BubbleGroupPopped(BubbleKind.Kinds kind) => PerKind(GroupPoppedCalls, kind, MakeBubbleGroupPopped);
+    public static AnalyticsCall[] BubbleShot(BubbleKind.Kinds kind) => OfKind(ShotCalls, kind, MakeBubbleShot);
+
+    public static AnalyticsCall[] BubbleGroupPopped(BubbleKind.Kinds kind) => OfKind(GroupPoppedCalls, kind, MakeBubbleGroupPopped);
 
     private static AnalyticsCall[] MakeBubbleShot(BubbleKind.Kinds kind)
     {
@@ -57,11 +64,16 @@ public static class AnalyticsEvents
         ];
     }
 
-    // Events without parameters: the design id is the event name.
-    public static AnalyticsCall[] Swap() => Plain("Swap");
-    public static AnalyticsCall[] ShootCancel() => Plain("ShootCancel");
-    public static AnalyticsCall[] ZoomOut() => Plain("ZoomOut");
-    public static AnalyticsCall[] FlowerPoppedBubbleGroup() => Plain("FlowerPoppedBubbleGroup");
+    // Events without parameters: the design id is the event name. Sent in play, so each is made once.
+    private static readonly AnalyticsCall[] SwapCalls = Plain("Swap");
+    private static readonly AnalyticsCall[] ShootCancelCalls = Plain("ShootCancel");
+    private static readonly AnalyticsCall[] ZoomOutCalls = Plain("ZoomOut");
+    private static readonly AnalyticsCall[] FlowerPoppedCalls = Plain("FlowerPoppedBubbleGroup");
+
+    public static AnalyticsCall[] Swap() => SwapCalls;
+    public static AnalyticsCall[] ShootCancel() => ShootCancelCalls;
+    public static AnalyticsCall[] ZoomOut() => ZoomOutCalls;
+    public static AnalyticsCall[] FlowerPoppedBubbleGroup() => FlowerPoppedCalls;
 
     public static AnalyticsCall[] LevelStarted(int levelNo, string? levelName)
     {
@@ -96,8 +108,7 @@ public static class AnalyticsEvents
         return Design3("PowerUpUsed", p, "PowerUpUsed:LevelNo_" + levelNo + ":LevelName_" + name + ":PowerUp_" + powerUp);
     }
 
-    public static AnalyticsCall[] ButtonPressed(string buttonName) =>
-        Design3("ButtonPressed", [AnalyticsParameter.Of("ButtonName", buttonName)], "ButtonPressed:ButtonName_" + buttonName);
+    public static AnalyticsCall[] ButtonPressed(string buttonName) => ButtonCalls.Get(buttonName);
 
     /// <summary>Lives bought in the shop: <paramref name="lifeCountBefore"/> is the count the refill replaces.</summary>
     public static AnalyticsCall[] HealthChanged(int lifeCountBefore, string reason) =>
@@ -105,7 +116,37 @@ public static class AnalyticsEvents
             "HealthChanged:HealthAmount_" + lifeCountBefore + ":Reason_" + reason);
 
     /// <summary>A free-text gameplay line (the camera's automatic movement on or off).</summary>
-    public static AnalyticsCall[] Log(string text) => Design3("LOG", [AnalyticsParameter.Of("Gameplay", text)], text);
+    public static AnalyticsCall[] Log(string text) => LogCalls.Get(text);
+
+    // Button names and the camera's lines are a handful of fixed texts, the camera's sent in play:
+    // each text's calls are kept once made.
+    private static readonly ByText ButtonCalls = new(static name =>
+        Design3("ButtonPressed", [AnalyticsParameter.Of("ButtonName", name)], "ButtonPressed:ButtonName_" + name));
+
+    private static readonly ByText LogCalls = new(static text => Design3("LOG", [AnalyticsParameter.Of("Gameplay", text)], text));
+
+    /// <summary>
+    /// The calls of an event that depends on one text, kept per text. Bounded: past
+    /// <see cref="MostKept"/> texts (free text never meant to repeat) they are made afresh.
+    /// </summary>
+    private sealed class ByText(Func<string, AnalyticsCall[]> make)
+    {
+        public const int MostKept = 32;
+
+        private readonly Dictionary<string, AnalyticsCall[]> _kept = new(MostKept, StringComparer.Ordinal);
+
+        public AnalyticsCall[] Get(string text)
+        {
+            // Events are made on the game thread, but nothing stops another thread asking.
+            lock (_kept)
+            {
+                if (_kept.TryGetValue(text, out var calls)) return calls;
+                calls = make(text);
+                if (_kept.Count < MostKept) _kept.Add(text, calls);
+                return calls;
+            }
+        }
+    }
 
     public static AnalyticsCall[] InterstitialAdShowed(string? levelId)
     {

@@ -11,7 +11,8 @@ public sealed class BackendAnalyticsSink(Func<ICloudBackend> backend) : IAnalyti
 {
     public const int MaxQueued = 500;
 
-    private readonly Queue<(string Name, AnalyticsParameter[] Parameters)> _waiting = new();
+    // At its full size from the start (the sinks are opened at start-up): grown in play, it was garbage there.
+    private readonly Queue<(string Name, AnalyticsParameter[] Parameters)> _waiting = new(MaxQueued);
 
     public AnalyticsSink Kind => AnalyticsSink.Backend;
 
