@@ -36,12 +36,26 @@ public static class SaveSystem
 
     public static string SaveFileName => "save.txt";
 
-    public static string SaveFilePath => SaveFolder + SaveFileName;
+    public static string SaveFilePath => CurrentPaths().Save;
 
     public const string BackupSuffix = ".bak";
 
     /// <summary>The record before the newest one, or the last one read back whole at start-up.</summary>
-    public static string BackupFilePath => SaveFilePath + BackupSuffix;
+    public static string BackupFilePath => CurrentPaths().Backup;
+
+    // The file paths are built again only when the data folder changes: a save in play makes no text.
+    private sealed record FilePaths(string Root, string Save, string Backup);
+
+    private static volatile FilePaths? _paths;
+
+    private static FilePaths CurrentPaths()
+    {
+        var root = Application.persistentDataPath;
+        var paths = _paths;
+        if (paths is not null && string.Equals(paths.Root, root, StringComparison.Ordinal)) return paths;
+        var save = root + "/Saves/" + SaveFileName;
+        return _paths = new FilePaths(root, save, save + BackupSuffix);
+    }
 
     /// <summary>Whether the cloud sign-in has a current user; the online layer sets this.</summary>
     public static Func<bool> HasCloudUser
@@ -50,7 +64,10 @@ public static class SaveSystem
         set => _hasCloudUser = value ?? (static () => false);
     }
 
-    /// <summary>Replaces the plain write of the file's bytes; tests use it to fail mid-write.</summary>
+    /// <summary>
+    /// Replaces the plain write of the file's bytes; tests use it to fail mid-write. The array is
+    /// reused by the next write: read it, do not keep it.
+    /// </summary>
     internal static Action<Stream, byte[]>? WriteContentHook { get; set; }
 
     /// <summary>Creates the save folder and, if there is no save file yet, writes a fresh record.</summary>
@@ -81,8 +98,11 @@ public static class SaveSystem
             Log.Error("SaveObject was given no record; nothing written.");
             return false;
         }
-        return Save(EncryptBase64(ToJson(data)));
+        lock (_encoder) return Save(_encoder.FileBytes(data, Parameters.IsSaveWithEncryption));
     }
+
+    // Shared by every save: one record is encoded at a time, whichever thread saves.
+    private static readonly SaveRecordEncoder _encoder = new();
 
     /// <summary>
     /// Reads the record from the file into <see cref="LoadedData.Data"/>. Decoding and parsing
@@ -124,26 +144,46 @@ public static class SaveSystem
     public static bool WriteInBackground { get; set; }
 
     private static readonly object _writeGate = new();
-    private static (string Path, string Text)? _pendingWrite;
     private static bool _writerRunning;
+
+    // The newest record waiting for the writer, copied in under _writeGate and out again by the
+    // writer under the same lock: a save made while a write is in flight never touches the bytes
+    // being written, and the buffer is kept for the next save.
+    private static string? _pendingPath;
+    private static byte[] _pendingBytes = [];
+    private static int _pendingLength;
 
     /// <summary>
     /// Writes the text as the whole save file, atomically. False (error logged) on failure. In the
     /// background mode true means handed to the writer, which logs a failure itself.
     /// </summary>
-    public static bool Save(string text)
+    public static bool Save(string text) => Save(_utf8.GetBytes(text));
+
+    private static bool Save(ReadOnlySpan<byte> bytes)
     {
-        if (!WriteInBackground) return WriteNow(SaveFilePath, text);
+        var path = SaveFilePath;
+        if (!WriteInBackground) return WriteNow(path, bytes);
         lock (_writeGate)
         {
-            _pendingWrite = (SaveFilePath, text);
+            if (_pendingBytes.Length < bytes.Length) _pendingBytes = new byte[bytes.Length * 2];
+            bytes.CopyTo(_pendingBytes);
+            _pendingLength = bytes.Length;
+            _pendingPath = path;
             if (!_writerRunning)
             {
                 _writerRunning = true;
-                ThreadPool.UnsafeQueueUserWorkItem(static _ => WriteWaiting(), null);
+                ThreadPool.UnsafeQueueUserWorkItem(BackgroundWriter.Instance, preferLocal: false);
             }
         }
         return true;
+    }
+
+    // Made once: queueing a delegate with a state wraps it in a new work item at every save.
+    private sealed class BackgroundWriter : IThreadPoolWorkItem
+    {
+        public static readonly BackgroundWriter Instance = new();
+
+        public void Execute() => WriteWaiting();
     }
 
     /// <summary>Waits until every record handed to the writer is on disk (at once when none waits).</summary>
@@ -229,7 +269,7 @@ public static class SaveSystem
     public static bool SaveNow(SaveData data)
     {
         Flush();
-        return WriteNow(SaveFilePath, EncryptBase64(ToJson(data)));
+        lock (_encoder) return WriteNow(SaveFilePath, _encoder.FileBytes(data, Parameters.IsSaveWithEncryption));
     }
 
     internal static bool IsWholeRecord(byte[] bytes)
@@ -249,30 +289,59 @@ public static class SaveSystem
     {
         while (true)
         {
-            (string Path, string Text) write;
-            lock (_writeGate)
+            lock (_fileGate)
             {
-                if (_pendingWrite is not { } next)
+                string path;
+                lock (_writeGate)
                 {
-                    _writerRunning = false;
-                    Monitor.PulseAll(_writeGate);
-                    return;
+                    if (_pendingPath is null)
+                    {
+                        _writerRunning = false;
+                        Monitor.PulseAll(_writeGate);
+                        return;
+                    }
+                    path = _pendingPath;
+                    _pendingPath = null;
+                    TakeFileBytes(_pendingBytes.AsSpan(0, _pendingLength));
                 }
-                write = next;
-                _pendingWrite = null;
+                WriteFileBytes(path);
             }
-            WriteNow(write.Path, write.Text);
         }
     }
 
     // One write at a time, whichever thread asks: two writers would share the temporary file.
     private static readonly object _fileGate = new();
 
-    private static bool WriteNow(string path, string text)
+    // The bytes of the write in progress, an array of their exact length as the atomic write takes
+    // it; used under _fileGate only, and made again only when the record's length changes.
+    private static byte[] _fileBytes = [];
+
+    private static void TakeFileBytes(ReadOnlySpan<byte> bytes)
+    {
+        if (_fileBytes.Length != bytes.Length) _fileBytes = new byte[bytes.Length];
+        bytes.CopyTo(_fileBytes);
+    }
+
+    private static bool WriteNow(string path, ReadOnlySpan<byte> bytes)
+    {
+        lock (_fileGate)
+        {
+            TakeFileBytes(bytes);
+            return WriteFileBytes(path);
+        }
+    }
+
+    private static string BackupPathOf(string path)
+    {
+        var paths = _paths;
+        return paths is not null && ReferenceEquals(paths.Save, path) ? paths.Backup : path + BackupSuffix;
+    }
+
+    private static bool WriteFileBytes(string path)
     {
         try
         {
-            lock (_fileGate) AtomicFile.WriteAllBytes(path, _utf8.GetBytes(text), WriteContentHook, path + BackupSuffix);
+            AtomicFile.WriteAllBytes(path, _fileBytes, WriteContentHook, BackupPathOf(path));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
@@ -325,11 +394,7 @@ public static class SaveSystem
     /// <summary>The record's file text. While a level override is being played, the player's own current level is written.</summary>
     public static string ToJson(SaveData data)
     {
-        if (data.CurrentLevelOverride is not { } over || over.Played != data.currentLevel)
-            return JsonSerializer.Serialize(data, JsonOptions);
-        data.currentLevel = over.Stored;
-        try { return JsonSerializer.Serialize(data, JsonOptions); }
-        finally { data.currentLevel = over.Played; }
+        lock (_encoder) return _utf8.GetString(_encoder.Json(data));
     }
 
     /// <summary>Parses a record; throws <see cref="JsonException"/> for text that is not one.</summary>
