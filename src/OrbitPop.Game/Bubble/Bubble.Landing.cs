@@ -41,12 +41,19 @@ public partial class Bubble
             Log.Error(StateDidNotSwitchMessage);
             return false;
         }
-        var records = new List<ConnectionRecord>(MaxConnections);
-        if (!TryFindLandingPlace(receiving, Attachable.transform.position, records, out var carrier, out var place)) return false;
+        var records = _connectionRecords;
+        try
+        {
+            if (!TryFindLandingPlace(receiving, Attachable.transform.position, records, out var carrier, out var place)) return false;
 
-        Attachable.SetCarrier(carrier);
-        SetLocalPositionInGrid(place);
-        CompleteConnections(records);
+            Attachable.SetCarrier(carrier);
+            SetLocalPositionInGrid(place);
+            CompleteConnections(records);
+        }
+        finally
+        {
+            ConnectionRecord.GiveBack(records);
+        }
         Sleeper?.ActivateColliderWithInactiveLayer();
         if (Log.IsEnabled(LogLevel.Info)) Log.Info(NeighboursForLog(Attachable) + " / " + NeighboursForLog(receiving));
         return true;
@@ -73,7 +80,7 @@ public partial class Bubble
             return false;
         }
 
-        records?.Add(new(receiving, indexInReceiving, Attachable.GetAttachableIndicesForSuggestedNeighborLocalPositions(suggested)));
+        records?.Add(ConnectionRecord.Take(receiving, indexInReceiving, Attachable, suggested));
         var world = carrier.GetGlobalPositionFor(place);
         float r = Parameters.BubbleRadius;
         float takenSq = PlaceTakenFactor * r * r;

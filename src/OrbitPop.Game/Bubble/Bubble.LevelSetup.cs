@@ -26,8 +26,19 @@ public partial class Bubble
         var carrier = center.GetCarrier() ?? center;
         var position = transform.position;
         var flat = new Vector3(position.X, position.Y, 0f);
-        var records = new List<ConnectionRecord>(MaxConnections);
+        var records = _connectionRecords;
+        try
+        {
+            return LinkDuringLevelSetup(carrier, position, flat, records);
+        }
+        finally
+        {
+            ConnectionRecord.GiveBack(records);
+        }
+    }
 
+    private bool LinkDuringLevelSetup(Attachable carrier, Vector3 position, Vector3 flat, List<ConnectionRecord> records)
+    {
         // The sleepers placed so far were moved by code; the query must see them where they are now.
         Physics2D.SyncTransforms();
         _setupOverlaps.Clear();

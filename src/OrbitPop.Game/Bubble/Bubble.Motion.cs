@@ -30,6 +30,18 @@ public partial class Bubble
         _moveBackRoutine = StartRoutine(MoveBackToGrid());
     }
 
+    // The move's routine body, made with the bubble and used for every move: the compiler's was
+    // garbage at each one. Only one move runs at a time (a new one stops the last), and a stopped
+    // routine never steps its body again, so the one body serves them all.
+    private MoveBackToGridBody? _moveBackBody;
+
+    private MoveBackToGridBody MoveBackToGrid()
+    {
+        var body = _moveBackBody ??= new MoveBackToGridBody(this);
+        body.Begin();
+        return body;
+    }
+
     public void CancelMovingBackToGridIfNecessary()
     {
         if (!_movingBackToGrid) return;
@@ -46,38 +58,65 @@ public partial class Bubble
         return 1f - u * u * ((OutBackOvershoot + 1f) * u - OutBackOvershoot);
     }
 
-    // Chases the sleeper, which turns with the carrier, one physics step at a time.
-    private IEnumerator MoveBackToGrid()
+    // Chases the sleeper, which turns with the carrier, one physics step at a time; false when done.
+    private bool StepBackToGrid()
     {
-        while (_movingBackToGrid && Sleeper != null)
+        if (!_movingBackToGrid || Sleeper == null) return false;
+        float t = Math.Min((Time.time - _timeStartToMoveBackToGrid) / Parameters.MoveToPlaceSecs, 1f);
+        var target = Sleeper.transform;
+        if (t >= 1f)
         {
-            float t = Math.Min((Time.time - _timeStartToMoveBackToGrid) / Parameters.MoveToPlaceSecs, 1f);
-            var target = Sleeper.transform;
-            if (t >= 1f)
+            _movingBackToGrid = false;
+            _moveBackRoutine = default;
+            gameObject.layer = _layerBeforeMovingBackToGrid;
+            transform.SetPositionAndRotation(target.position, target.rotation);
+            transform.localScale = target.localScale;
+            if (_rigidbody2D != null)
             {
-                _movingBackToGrid = false;
-                _moveBackRoutine = default;
-                gameObject.layer = _layerBeforeMovingBackToGrid;
-                transform.SetPositionAndRotation(target.position, target.rotation);
-                transform.localScale = target.localScale;
-                if (_rigidbody2D != null)
-                {
-                    _rigidbody2D.velocity = Vector2.Zero;
-                    _rigidbody2D.angularVelocity = 0f;
-                }
-                CopyCarrierPhysicsState();
-                RaiseTrigger(Triggers.ReachedGridLocation);
-                yield break;
+                _rigidbody2D.velocity = Vector2.Zero;
+                _rigidbody2D.angularVelocity = 0f;
             }
-
-            float e = OutBack(t);
-            float clamped = Math.Clamp(e, 0f, 1f);
-            var start = _positionStartToMoveBackToGrid;
-            transform.position = start + e * (target.position - start);
-            var scale = transform.localScale;
-            transform.localScale = scale + clamped * (target.localScale - scale);
-            transform.rotation = Quaternion.Slerp(_orientationStartToMoveBackToGrid, target.rotation, clamped);
-            yield return WaitForFixedUpdate.Instance;
+            CopyCarrierPhysicsState();
+            RaiseTrigger(Triggers.ReachedGridLocation);
+            return false;
         }
+
+        float e = OutBack(t);
+        float clamped = Math.Clamp(e, 0f, 1f);
+        var start = _positionStartToMoveBackToGrid;
+        transform.position = start + e * (target.position - start);
+        var scale = transform.localScale;
+        transform.localScale = scale + clamped * (target.localScale - scale);
+        transform.rotation = Quaternion.Slerp(_orientationStartToMoveBackToGrid, target.rotation, clamped);
+        return true;
+    }
+
+    /// <summary>The move routine by hand: a step of the move at each physics step until it ends.</summary>
+    private sealed class MoveBackToGridBody(Bubble bubble) : IEnumerator
+    {
+        private bool _done = true;
+
+        public object? Current { get; private set; }
+
+        public void Begin()
+        {
+            _done = false;
+            Current = null;
+        }
+
+        public bool MoveNext()
+        {
+            if (_done) return false;
+            if (bubble.StepBackToGrid())
+            {
+                Current = WaitForFixedUpdate.Instance;
+                return true;
+            }
+            _done = true;
+            Current = null;
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 }

@@ -25,19 +25,21 @@ public partial class Bubble
     {
         var away = transform.position - popCenter;
         var direction = away.LengthSquared() <= SamePlaceSq ? Vector3.Zero : Vector3.Normalize(away);
-        StartRoutine(PopAndThenHide(direction * Parameters.PopDisperseSpeed));
+        _popRoutine = StartRoutine(PopAndThenHide(direction * Parameters.PopDisperseSpeed));
     }
 
-    public void Pop() => StartRoutine(PopAndThenHide(Vector3.Zero));
+    public void Pop() => _popRoutine = StartRoutine(PopAndThenHide(Vector3.Zero));
 
-    // Made once per bubble and used again at its next pop (bubbles come back from the pool): a
-    // routine body made by the compiler at every pop was garbage. A body still running (popped
-    // again before it ended, or stopped on the way) is left to its routine and a new one made.
+    // Made with the bubble and used again at each pop (bubbles come back from the pool): a
+    // routine body made by the compiler at every pop was garbage. The body is free once its
+    // routine is over, ended or stopped on the way (a stopped routine never steps it again);
+    // a bubble popped again while its last pop still runs gets a new one and leaves that be.
     private PopAndThenHideBody? _popBody;
+    private RoutineHandle _popRoutine;
 
     private PopAndThenHideBody PopAndThenHide(Vector3 disperseVelocity)
     {
-        var body = _popBody is { IsRunning: false } spare ? spare : (_popBody = new PopAndThenHideBody(this));
+        var body = _popBody is { } spare && (!spare.IsRunning || _popRoutine.IsDone) ? spare : (_popBody = new PopAndThenHideBody(this));
         body.Begin(disperseVelocity);
         return body;
     }

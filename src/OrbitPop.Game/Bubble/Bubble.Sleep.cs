@@ -10,7 +10,7 @@ public partial class Bubble
     private WakeUpCircle? _wakeUpCircle;
     // Sized when the bubble is made: the first shot's circle used to grow it in play.
     private readonly HashSet<Bubble> _wakeUpCirclesOfBubbles = new(4);
-    private readonly List<Bubble> _wakeUpRemovals = new();
+    private readonly List<Bubble> _wakeUpRemovals = new(4);
     private float _springStartTime;
 
     /// <summary>Switches the bubble's body off; its sleeper carries its shape, mass and kind visual on the carrier.</summary>

@@ -53,7 +53,17 @@ public partial class Bubble : Behaviour
         SetBubbleGroup(null);
         SetGroupNumber(0);
         Attachable.InitializeRelativeAttachementPoints(AttachmentPoint.DefaultBubbleNeighborsLocalPositions);
+        // The routine bodies come with the bubble, not at its first move or pop in play.
+        _moveBackBody = new MoveBackToGridBody(this);
+        _popBody = new PopAndThenHideBody(this);
+        _gridEventArgs = new BubbleEventArgs(this);
     }
+
+    // What the grid tells its listeners when this bubble joins it; it names only the bubble, so
+    // one serves every landing instead of a new one each.
+    private BubbleEventArgs? _gridEventArgs;
+
+    internal BubbleEventArgs GridEventArgs => _gridEventArgs ??= new BubbleEventArgs(this);
 
     /// <summary>Resets what a previous life may have left; called each time the bubble is taken from the pool.</summary>
     public void InitializeAfterPool()

@@ -229,9 +229,16 @@ public sealed class Attachable : Behaviour
     /// <summary>The empty slots of this one that sit where the suggested positions are.</summary>
     public List<int> GetAttachableIndicesForSuggestedNeighborLocalPositions(IReadOnlyList<Vector3>? neighborLocalPositionsToBeOccupied)
     {
-        const float sameSlotSq = 0.1f;
         var result = new List<int>(3);
-        if (neighborLocalPositionsToBeOccupied is null) return result;
+        AddAttachableIndicesForSuggestedNeighborLocalPositions(neighborLocalPositionsToBeOccupied, result);
+        return result;
+    }
+
+    /// <summary>The same slots, added to <paramref name="result"/>: a landing fills a list it keeps.</summary>
+    public void AddAttachableIndicesForSuggestedNeighborLocalPositions(IReadOnlyList<Vector3>? neighborLocalPositionsToBeOccupied, List<int> result)
+    {
+        const float sameSlotSq = 0.1f;
+        if (neighborLocalPositionsToBeOccupied is null) return;
         // An index walk over the slots: an iterator of free slots for each position cost an object each.
         var slots = _attachmentPoints.All;
         for (int k = 0; k < neighborLocalPositionsToBeOccupied.Count; k++)
@@ -240,31 +247,39 @@ public sealed class Attachable : Behaviour
             for (int i = 0; i < slots.Count; i++)
                 if (slots[i] is { } s && s.IsEmpty() && Vector3.DistanceSquared(s.LocalPosition, q) < sameSlotSq) result.Add(s.Id);
         }
-        return result;
     }
 
     // ---- linking ----
 
     public void AddNeighborToIndex(Attachable otherAttachable, int indexInThis, IReadOnlyList<int> indicesInOther)
     {
-        if (Log.IsEnabled(LogLevel.Warning)) Log.Warning(LinkMessage(otherAttachable, indexInThis, indicesInOther));
+        if (Log.IsEnabled(LogLevel.Warning)) Log.Warning(LinkMessage(otherAttachable, indexInThis, indicesInOther, 0));
         _attachmentPoints.AddNeighbor(otherAttachable, indexInThis, indicesInOther);
     }
 
-    // Same text as "{this} slot {i} <- {other} [{string.Join(",", ids)}]", without boxing the list.
-    private string LinkMessage(Attachable other, int indexInThis, IReadOnlyList<int> indicesInOther)
+    /// <summary>Links slot <paramref name="indexInThis"/> to the one slot <paramref name="indexInOther"/> of the other.</summary>
+    public void AddNeighborToIndex(Attachable otherAttachable, int indexInThis, int indexInOther)
     {
-        var h = new System.Runtime.CompilerServices.DefaultInterpolatedStringHandler(10, 3 + indicesInOther.Count);
+        if (Log.IsEnabled(LogLevel.Warning)) Log.Warning(LinkMessage(otherAttachable, indexInThis, null, indexInOther));
+        _attachmentPoints.AddNeighbor(otherAttachable, indexInThis, indexInOther);
+    }
+
+    // Same text as "{this} slot {i} <- {other} [{string.Join(",", ids)}]", without boxing the list;
+    // without a list, the one id.
+    private string LinkMessage(Attachable other, int indexInThis, IReadOnlyList<int>? indicesInOther, int onlyIndexInOther)
+    {
+        int count = indicesInOther?.Count ?? 1;
+        var h = new System.Runtime.CompilerServices.DefaultInterpolatedStringHandler(10, 3 + count);
         h.AppendFormatted(NameForLog);
         h.AppendLiteral(" slot ");
         h.AppendFormatted(indexInThis);
         h.AppendLiteral(" <- ");
         h.AppendFormatted(other.NameForLog);
         h.AppendLiteral(" [");
-        for (int i = 0; i < indicesInOther.Count; i++)
+        for (int i = 0; i < count; i++)
         {
             if (i > 0) h.AppendLiteral(",");
-            h.AppendFormatted(indicesInOther[i]);
+            h.AppendFormatted(indicesInOther is null ? onlyIndexInOther : indicesInOther[i]);
         }
         h.AppendLiteral("]");
         return h.ToStringAndClear();
@@ -272,13 +287,14 @@ public sealed class Attachable : Behaviour
 
     public void RemoveNeighbor(IReadOnlyList<int> idsInOther)
     {
-        foreach (var id in idsInOther) _attachmentPoints.RemoveNeighbor(id);
+        for (int i = 0; i < idsInOther.Count; i++) _attachmentPoints.RemoveNeighbor(idsInOther[i]);
     }
 
     /// <summary>The neighbour's half of breaking a link: clears only slots that still point back at the leaver.</summary>
     internal void RemoveNeighborLinkedTo(IReadOnlyList<int> ids, Attachable leaver)
     {
-        foreach (var id in ids) _attachmentPoints.RemoveNeighborIfHeldBy(id, leaver);
+        // An index walk: a foreach on the interface boxed an enumerator at every broken link.
+        for (int i = 0; i < ids.Count; i++) _attachmentPoints.RemoveNeighborIfHeldBy(ids[i], leaver);
     }
 
     public void BreakAllNeighbors() => _attachmentPoints.BreakAllNeighbors();

@@ -26,7 +26,12 @@ public sealed class AttachmentPoint
 
     public Attachable? OtherAttachable { get; private set; }
 
-    public IReadOnlyList<int>? IdsInOther { get; private set; }
+    // The other's slot ids facing this one, copied in at linking: a list handed over per link
+    // was garbage at every landing. Sized for the usual count, the facing positions.
+    private readonly List<int> _idsInOther;
+
+    /// <summary>The other's slots that face this one, while linked; none while empty.</summary>
+    public IReadOnlyList<int>? IdsInOther => OtherAttachable is null ? null : _idsInOther;
 
     /// <summary>A bubble-style slot: the newcomer faces the owner with its opposite slot.</summary>
     public AttachmentPoint(int id, Vector3 positionWrtThis)
@@ -35,6 +40,7 @@ public sealed class AttachmentPoint
         LocalPosition = positionWrtThis;
         LocalNormal = positionWrtThis;
         NeighborPositionsOfOther = [-positionWrtThis];
+        _idsInOther = new List<int>(1);
     }
 
     /// <summary>A wall-style slot: every newcomer slot pointing into the wall faces it.</summary>
@@ -47,6 +53,7 @@ public sealed class AttachmentPoint
         foreach (var d in DefaultBubbleNeighborsLocalPositions)
             if (Vector3.Dot(d, localNormal) < FacesWallThreshold) facing.Add(d);
         NeighborPositionsOfOther = facing;
+        _idsInOther = new List<int>(Math.Max(1, facing.Count));
     }
 
     public static IReadOnlyList<Vector3> ComputeBubbleNeighborsLocalPositions(float bubbleRadius)
@@ -66,13 +73,23 @@ public sealed class AttachmentPoint
     public void SetOther(Attachable attachable, IReadOnlyList<int> ids)
     {
         OtherAttachable = attachable;
-        IdsInOther = ids;
+        if (ReferenceEquals(ids, _idsInOther)) return;
+        _idsInOther.Clear();
+        for (int i = 0; i < ids.Count; i++) _idsInOther.Add(ids[i]);
+    }
+
+    /// <summary>Links to one slot of the other, as a bubble newcomer facing a bubble is.</summary>
+    public void SetOther(Attachable attachable, int idInOther)
+    {
+        OtherAttachable = attachable;
+        _idsInOther.Clear();
+        _idsInOther.Add(idInOther);
     }
 
     public void Clear()
     {
         OtherAttachable = null;
-        IdsInOther = null;
+        _idsInOther.Clear();
     }
 
     public void ClearAttachmentsUnilaterally() => Clear();

@@ -60,11 +60,30 @@ public sealed class AttachmentPoints
 
     public void AddNeighbor(Attachable otherAttachable, int indexInThis, IReadOnlyList<int> indicesInOther)
     {
-        if (!IsValidId(indexInThis)) return;
+        if (SlotToLink(otherAttachable, indexInThis) is not { } slot) return;
+        slot.SetOther(otherAttachable, indicesInOther);
+        RefreshHasEmpty();
+    }
+
+    /// <summary>The same for a link to one slot of the other, with no list to hand over.</summary>
+    public void AddNeighbor(Attachable otherAttachable, int indexInThis, int indexInOther)
+    {
+        if (SlotToLink(otherAttachable, indexInThis) is not { } slot) return;
+        slot.SetOther(otherAttachable, indexInOther);
+        RefreshHasEmpty();
+    }
+
+    private AttachmentPoint? SlotToLink(Attachable otherAttachable, int indexInThis)
+    {
+        if (!IsValidId(indexInThis)) return null;
         var slot = _allAttachmentPoints[indexInThis];
         if (!slot.IsEmpty())
             Log.Error(OwnerName + " <- " + otherAttachable.NameForLog + " " + indexInThis + " not empty!!");
-        slot.SetOther(otherAttachable, indicesInOther);
+        return slot;
+    }
+
+    private void RefreshHasEmpty()
+    {
         _hasEmptyAttachmentPoint = false;
         foreach (var p in _allAttachmentPoints)
             if (p.IsEmpty()) { _hasEmptyAttachmentPoint = true; break; }

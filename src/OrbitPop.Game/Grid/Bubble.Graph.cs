@@ -11,17 +11,60 @@ public partial class Bubble
     /// <summary>One neighbour that accepted a newcomer: its chosen slot and the newcomer's slots facing it.</summary>
     public sealed class ConnectionRecord
     {
+        private readonly List<int> _indicesInThis = new(3);
+
         public ConnectionRecord(Attachable other, int indexInOther, IReadOnlyList<int> indicesInThis)
         {
             Other = other;
             IndexInOther = indexInOther;
-            IndicesInThis = indicesInThis;
+            for (int i = 0; i < indicesInThis.Count; i++) _indicesInThis.Add(indicesInThis[i]);
         }
 
-        public Attachable Other { get; }
-        public int IndexInOther { get; }
-        public IReadOnlyList<int> IndicesInThis { get; }
+        private ConnectionRecord() => Other = null!;
+
+        public Attachable Other { get; private set; }
+        public int IndexInOther { get; private set; }
+        public IReadOnlyList<int> IndicesInThis => _indicesInThis;
+
+        // Records are used again from landing to landing: two or three made per landing were
+        // garbage. The slots copy what they keep, so a record is free once its links are made.
+        private const int SpareCount = 16;
+        private static readonly Stack<ConnectionRecord> s_spare = MakeSpares();
+
+        private static Stack<ConnectionRecord> MakeSpares()
+        {
+            var spare = new Stack<ConnectionRecord>(SpareCount);
+            for (int i = 0; i < SpareCount; i++) spare.Push(new ConnectionRecord());
+            return spare;
+        }
+
+        /// <summary>A record of <paramref name="other"/>'s slot and the newcomer's free slots at the suggested positions.</summary>
+        internal static ConnectionRecord Take(Attachable other, int indexInOther, Attachable newcomer, IReadOnlyList<Vector3>? suggested)
+        {
+            var r = s_spare.Count > 0 ? s_spare.Pop() : new ConnectionRecord();
+            r.Other = other;
+            r.IndexInOther = indexInOther;
+            r._indicesInThis.Clear();
+            newcomer.AddAttachableIndicesForSuggestedNeighborLocalPositions(suggested, r._indicesInThis);
+            return r;
+        }
+
+        /// <summary>Empties the list and keeps its records for the next landing, holding no attachable.</summary>
+        internal static void GiveBack(List<ConnectionRecord> records)
+        {
+            for (int i = 0; i < records.Count; i++)
+            {
+                var r = records[i];
+                r.Other = null!;
+                r._indicesInThis.Clear();
+                s_spare.Push(r);
+            }
+            records.Clear();
+        }
     }
+
+    // The links one landing (or set-up join) of this bubble is making; given back when made.
+    private readonly List<ConnectionRecord> _connectionRecords = new(MaxConnections);
 
     // Sized for the six neighbours when the bubble is made, rather than grown at its first landing.
     private readonly List<ConnectorLine> _connectorLines = new(6);
@@ -44,21 +87,23 @@ public partial class Bubble
                 Log.Error(other.NameForLog + " was already there");
                 break;
             }
-        var indicesInThis = Attachable.GetAttachableIndicesForSuggestedNeighborLocalPositions(suggested);
-        records.Add(new ConnectionRecord(other, wouldAddToIndex, indicesInThis));
+        records.Add(ConnectionRecord.Take(other, wouldAddToIndex, Attachable, suggested));
         return true;
     }
 
     /// <summary>Links this newcomer and each accepting neighbour on both sides, then draws the lines.</summary>
-    public void CompleteConnections(IEnumerable<ConnectionRecord> records)
+    public void CompleteConnections(IReadOnlyList<ConnectionRecord> records)
     {
         var self = Attachable;
-        foreach (var r in records)
+        // Index walks: enumerators on the interfaces were boxed at every landing.
+        for (int k = 0; k < records.Count; k++)
         {
+            var r = records[k];
             if (self.IsAttachedTo(r.Other))
                 Log.Error(name + " is already attached to " + r.Other.NameForLog);
-            foreach (var i in r.IndicesInThis) self.AddNeighborToIndex(r.Other, i, [r.IndexInOther]);
-            r.Other.AddNeighborToIndex(self, r.IndexInOther, r.IndicesInThis);
+            var indices = r.IndicesInThis;
+            for (int i = 0; i < indices.Count; i++) self.AddNeighborToIndex(r.Other, indices[i], r.IndexInOther);
+            r.Other.AddNeighborToIndex(self, r.IndexInOther, indices);
             DrawConnectorLineIfNecessaryAfterAttachingTo(r.Other);
         }
     }

@@ -86,7 +86,7 @@ public partial class BubbleManager : Behaviour
     public void BubbleAddedToGrid(Bubble bubble)
     {
         bubblesInGrid.Add(bubble);
-        NewBubbleStuckEvent?.Invoke(this, new BubbleEventArgs(bubble));
+        NewBubbleStuckEvent?.Invoke(this, bubble.GridEventArgs);
     }
 
     public void BubbleRemovedFromGrid(Bubble bubble) => bubblesInGrid.Remove(bubble);

@@ -11,15 +11,24 @@ using OrbitPop.Game.Bubble;
 public sealed class ConnectedPoly
 {
     private readonly BubbleKind? _kind;
-    private HashSet<Bubble> _allBubbles;
+    private readonly HashSet<Bubble> _allBubbles;
     private readonly HashSet<ConnectorLine> _allConnectorLines;
 
     public ConnectedPoly(BubbleKind? kind, IEnumerable<Bubble> allBubbles, IEnumerable<ConnectorLine> allConnectorLines)
     {
         _kind = kind;
-        _allBubbles = new HashSet<Bubble>(allBubbles);
-        _allConnectorLines = new HashSet<ConnectorLine>(allConnectorLines);
+        _allBubbles = CopyOf(allBubbles);
+        _allConnectorLines = CopyOf(allConnectorLines);
         ConnectToBubbles();
+    }
+
+    // A list is copied by index: the set's own copy walked it through a boxed enumerator.
+    private static HashSet<T> CopyOf<T>(IEnumerable<T> items)
+    {
+        if (items is not List<T> list) return new HashSet<T>(items);
+        var set = new HashSet<T>(list.Count);
+        for (int i = 0; i < list.Count; i++) set.Add(list[i]);
+        return set;
     }
 
     public void ConnectToBubbles()
@@ -30,20 +39,23 @@ public sealed class ConnectedPoly
     /// <summary>Takes the new sets; newcomers list this polygon, bubbles that left keep listing it.</summary>
     public void Update(List<Bubble> allBubbles, HashSet<ConnectorLine> allConnectorLines)
     {
-        // The new members fill a spare set that swaps with the old one: a landing refreshes its
-        // group's polygon every time, and two new sets a landing added up.
-        var bubbles = _spareBubbles ?? new HashSet<Bubble>();
+        // The new members gather in one scratch set kept for every polygon, then are copied in
+        // the same order: a landing refreshes its group's polygon every time, and a set per
+        // polygon (or per landing, before) was garbage.
+        var bubbles = s_newMembers;
         bubbles.Clear();
         foreach (var b in allBubbles) bubbles.Add(b);
         foreach (var b in bubbles)
             if (!_allBubbles.Contains(b)) b.AddPoly(this);
-        _spareBubbles = _allBubbles;
-        _allBubbles = bubbles;
+        _allBubbles.Clear();
+        foreach (var b in bubbles) _allBubbles.Add(b);
+        bubbles.Clear();
         _allConnectorLines.Clear();
         foreach (var line in allConnectorLines) _allConnectorLines.Add(line);
     }
 
-    private HashSet<Bubble>? _spareBubbles;
+    // Holds bubbles only during an update; the update calls nothing that updates again.
+    private static readonly HashSet<Bubble> s_newMembers = new();
 
     /// <summary>Merging: every member now lists <paramref name="newPoly"/> instead of this one.</summary>
     public void GetReplacedInBubblesBy(ConnectedPoly newPoly)
