@@ -1,5 +1,6 @@
 using OrbitPop.Game.Core;
 using OrbitPop.Game.Online.Analytics;
+using OrbitPop.Game.Tests.Setup;
 
 namespace OrbitPop.Game.Tests.Online;
 
@@ -52,6 +53,27 @@ public sealed class AnalyticsAllocationTests
             GameStatics.Reset();
             GameStatics.DropDataFolder(root);
         }
+    }
+
+    [Fact]
+    public void A_power_up_used_in_play_finds_its_calls_made_in_the_level_set_up()
+    {
+        using var scope = new SetupScope(level: 31);
+        RecordingAnalyticsSink.UseAll();
+        scope.PlayGameMain();
+        var data = scope.Data;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var bomb = AnalyticsEvents.PowerUpUsed(data.currentLevel, data.CurrentLevelID, "Bomb");
+        var freeze = AnalyticsEvents.PowerUpUsed(data.currentLevel, data.CurrentLevelID, "Freeze");
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        Assert.Equal("GA Design PowerUpUsed:LevelNo_31:LevelName_original_level31:PowerUp_Bomb", RecordingAnalyticsSink.Show(bomb[2]));
+        Assert.Equal("GA Design PowerUpUsed:LevelNo_31:LevelName_original_level31:PowerUp_Freeze", RecordingAnalyticsSink.Show(freeze[2]));
+        // Another level's use is still its own.
+        Assert.Equal("GA Design PowerUpUsed:LevelNo_32:LevelName_original_level31:PowerUp_Bomb",
+            RecordingAnalyticsSink.Show(AnalyticsEvents.PowerUpUsed(32, data.CurrentLevelID, "Bomb")[2]));
     }
 
     [Fact]

@@ -101,11 +101,41 @@ public static class AnalyticsEvents
         return [AnalyticsCall.Engine("LevelEnded", p), AnalyticsCall.Backend("LevelEnded", p), Progression("Complete", levelNo, name, score)];
     }
 
-    public static AnalyticsCall[] PowerUpUsed(int levelNo, string? levelName, string powerUp)
+    public static AnalyticsCall[] PowerUpUsed(int levelNo, string? levelName, string powerUp) => PowerUpCalls.Get(levelNo, levelName ?? "", powerUp);
+
+    private static AnalyticsCall[] MakePowerUpUsed(int levelNo, string name, string powerUp)
     {
-        var name = levelName ?? "";
         AnalyticsParameter[] p = [AnalyticsParameter.Of("LevelNo", levelNo), AnalyticsParameter.Of("LevelName", name), AnalyticsParameter.Of("PowerUp", powerUp)];
         return Design3("PowerUpUsed", p, "PowerUpUsed:LevelNo_" + levelNo + ":LevelName_" + name + ":PowerUp_" + powerUp);
+    }
+
+    // A power-up is used in play: the calls of the last few (level, power-up) pairs are kept, and
+    // the level's set-up makes its own (AnalyticsManager), so a use in play finds them made.
+    private static readonly LevelPowerUps PowerUpCalls = new();
+
+    private sealed class LevelPowerUps
+    {
+        private const int Kept = 8;
+
+        private readonly (int Level, string Name, string PowerUp, AnalyticsCall[] Calls)?[] _kept = new (int, string, string, AnalyticsCall[])?[Kept];
+        private int _next;
+
+        public AnalyticsCall[] Get(int levelNo, string name, string powerUp)
+        {
+            lock (_kept)
+            {
+                foreach (var kept in _kept)
+                {
+                    if (kept is { } k && k.Level == levelNo && string.Equals(k.Name, name, StringComparison.Ordinal)
+                        && string.Equals(k.PowerUp, powerUp, StringComparison.Ordinal))
+                        return k.Calls;
+                }
+                var calls = MakePowerUpUsed(levelNo, name, powerUp);
+                _kept[_next] = (levelNo, name, powerUp, calls);
+                _next = (_next + 1) % Kept;
+                return calls;
+            }
+        }
     }
 
     public static AnalyticsCall[] ButtonPressed(string buttonName) => ButtonCalls.Get(buttonName);

@@ -125,7 +125,16 @@ public sealed class AnalyticsManager : Behaviour
 
     private static void OnFlowerPoppedGroup() => AnalyticsServices.Record(AnalyticsEvents.FlowerPoppedBubbleGroup());
 
-    private static void OnLevelStarted(int level, string levelId) => AnalyticsServices.Record(AnalyticsEvents.LevelStarted(level, levelId));
+    private static void OnLevelStarted(int level, string levelId)
+    {
+        AnalyticsServices.Record(AnalyticsEvents.LevelStarted(level, levelId));
+        // Made now, in the set-up, rather than at a use in play; a record that names the level
+        // differently only makes its own at the use.
+        if (AnalyticsServices.Enabled)
+        {
+            foreach (var powerUp in PowerUpEventsLogger.Names) AnalyticsEvents.PowerUpUsed(level, levelId, powerUp);
+        }
+    }
 
     private static void OnLevelFailed(int level, string? levelId) => AnalyticsServices.Record(AnalyticsEvents.LevelFailed(level, levelId));
 
@@ -138,6 +147,7 @@ public sealed class AnalyticsManager : Behaviour
     /// <summary>A power-up use on the current level.</summary>
     internal static void ReportPowerUp(string powerUp)
     {
+        if (!AnalyticsServices.Enabled) return; // nothing would be sent: make nothing
         var data = LoadedData.Data;
         AnalyticsServices.Record(AnalyticsEvents.PowerUpUsed(data?.currentLevel ?? 0, data?.CurrentLevelID, powerUp));
     }

@@ -22,8 +22,11 @@ public sealed class PowerUpEventsLogger : Behaviour
         Actions.BombPowerUsed.SetSubscribed(OnBomb, on);
     }
 
-    private static void OnFreeze() => AnalyticsManager.ReportPowerUp("Freeze");
-    private static void OnShrink() => AnalyticsManager.ReportPowerUp("Shrink");
-    private static void OnRainbow() => AnalyticsManager.ReportPowerUp("Rainbow");
-    private static void OnBomb() => AnalyticsManager.ReportPowerUp("Bomb");
+    /// <summary>The power-ups' names in the events.</summary>
+    internal static readonly string[] Names = ["Freeze", "Shrink", "Rainbow", "Bomb"];
+
+    private static void OnFreeze() => AnalyticsManager.ReportPowerUp(Names[0]);
+    private static void OnShrink() => AnalyticsManager.ReportPowerUp(Names[1]);
+    private static void OnRainbow() => AnalyticsManager.ReportPowerUp(Names[2]);
+    private static void OnBomb() => AnalyticsManager.ReportPowerUp(Names[3]);
 }
