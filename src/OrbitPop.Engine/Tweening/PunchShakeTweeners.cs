@@ -157,16 +157,25 @@ internal sealed class ShakeFloatTweener(TweenManager m) : FloatTweener(m)
 internal sealed class PathTweener(TweenManager m) : Vector3Tweener(m)
 {
     private const int SamplesPerCurve = 16; // arc-length table resolution per Catmull-Rom segment
+    private const int ExpectedWaypoints = 4; // the game's coin flights have two
 
-    private Vector3[] _waypoints = [];
+    // The buffers are kept for the tween's next life and grown only when a longer path needs it;
+    // the counts say how much of them this life uses.
+    private Vector3[] _waypoints = new Vector3[ExpectedWaypoints];
+    private int _waypointCount;
     private PathType _type;
-    private Vector3[] _points = [];
-    private float[] _lengths = [];
+    private Vector3[] _points = new Vector3[ExpectedWaypoints + 1];
+    private int _pointCount;
+    private float[] _lengths = new float[ExpectedWaypoints * SamplesPerCurve + 1];
+    private int _lengthCount;
     private int _samplesPerSegment = 1;
 
     internal PathTweener Path(Vector3[] waypoints, PathType type)
     {
-        _waypoints = (Vector3[])waypoints.Clone(); // callers may reuse their array
+        // Copied: callers may reuse their array.
+        if (_waypoints.Length < waypoints.Length) _waypoints = new Vector3[waypoints.Length];
+        waypoints.CopyTo(_waypoints, 0);
+        _waypointCount = waypoints.Length;
         _type = type;
         return this;
     }
@@ -175,16 +184,19 @@ internal sealed class PathTweener(TweenManager m) : Vector3Tweener(m)
     {
         base.Startup();
         var start = StartValue;
-        _points = new Vector3[_waypoints.Length + 1];
+        _pointCount = _waypointCount + 1;
+        if (_points.Length < _pointCount) _points = new Vector3[_pointCount];
         _points[0] = start;
-        for (int i = 0; i < _waypoints.Length; i++) _points[i + 1] = Relative ? start + _waypoints[i] : _waypoints[i];
-        EndValue = _points[^1];
+        for (int i = 0; i < _waypointCount; i++) _points[i + 1] = Relative ? start + _waypoints[i] : _waypoints[i];
+        EndValue = _points[_pointCount - 1];
 
-        int segments = _points.Length - 1;
+        int segments = _pointCount - 1;
         _samplesPerSegment = _type == PathType.CatmullRom ? SamplesPerCurve : 1;
-        _lengths = new float[segments * _samplesPerSegment + 1];
+        _lengthCount = segments * _samplesPerSegment + 1;
+        if (_lengths.Length < _lengthCount) _lengths = new float[_lengthCount];
+        _lengths[0] = 0f;
         var prev = start;
-        for (int j = 1; j < _lengths.Length; j++)
+        for (int j = 1; j < _lengthCount; j++)
         {
             var p = PointAt((float)j / _samplesPerSegment);
             _lengths[j] = _lengths[j - 1] + Vector3.Distance(prev, p);
@@ -194,13 +206,13 @@ internal sealed class PathTweener(TweenManager m) : Vector3Tweener(m)
 
     internal override Vector3 ValueAt(float eased, int increments)
     {
-        if (_points.Length < 2) return StartValue;
-        float total = _lengths[^1];
-        if (total <= 0f) return _points[^1];
+        if (_pointCount < 2) return StartValue;
+        float total = _lengths[_lengthCount - 1];
+        if (total <= 0f) return _points[_pointCount - 1];
         float target = Math.Clamp(eased, 0f, 1f) * total;
 
         // Last sample index j with _lengths[j] <= target.
-        int lo = 0, hi = _lengths.Length - 1;
+        int lo = 0, hi = _lengthCount - 1;
         while (hi - lo > 1)
         {
             int mid = (lo + hi) >> 1;
@@ -215,7 +227,7 @@ internal sealed class PathTweener(TweenManager m) : Vector3Tweener(m)
     /// <summary>The curve at <paramref name="s"/> segments from the start (segment i runs from point i to i+1).</summary>
     private Vector3 PointAt(float s)
     {
-        int last = _points.Length - 1;
+        int last = _pointCount - 1;
         if (s >= last) return _points[last];
         int i = Math.Max(0, (int)s);
         float u = s - i;

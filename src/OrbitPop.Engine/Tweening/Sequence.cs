@@ -9,7 +9,8 @@ namespace OrbitPop.Engine;
 public sealed class Sequence : Tween
 {
     // Ordered by start time (stable): forward playback visits them in this order, rewinding in reverse.
-    private readonly List<Tween> _items = new();
+    // Room for a busy show's timeline from the start: the pool hands any sequence out for any use.
+    private readonly List<Tween> _items = new(16);
     private float _duration;
     private float _lastStart;
     private float _time = -1f; // timeline position last shown; -1 = before the beginning

@@ -8,11 +8,54 @@ namespace OrbitPop.Engine;
 /// </summary>
 public sealed partial class TweenManager
 {
-    private readonly List<Tween> _tweens = new(64);
+    // Sized from the busiest levels (a bomb wave with chains, then the level-complete coin show
+    // peaks at about 540 live tweens): play never grows the list nor makes a tween.
+    private const int ExpectedTweens = 1024;
+
+    private readonly List<Tween> _tweens = new(ExpectedTweens);
     private readonly Dictionary<Type, Stack<Tween>> _pools = new();
     private bool _updating;
 
-    internal TweenManager(Runtime runtime) => Runtime = runtime;
+    internal TweenManager(Runtime runtime)
+    {
+        Runtime = runtime;
+        FillPools();
+    }
+
+    // Each kind made ahead for the run, a little above what the busiest levels had alive at once.
+    private void FillPools()
+    {
+        Reserve(256, static m => new Vector3Tweener(m));
+        Reserve(256, static m => new SequenceCallback(m));
+        Reserve(128, static m => new Sequence(m));
+        Reserve(128, static m => new FloatTweener(m));
+        Reserve(128, static m => new PathTweener(m));
+        Reserve(16, static m => new PunchVector3Tweener(m));
+        Reserve(16, static m => new ColorTweener(m));
+        Reserve(8, static m => new RotateTweener(m));
+        Reserve(4, static m => new Vector2Tweener(m));
+        Reserve(4, static m => new PunchFloatTweener(m));
+        Reserve(4, static m => new ShakeVector3Tweener(m));
+        Reserve(4, static m => new ShakeFloatTweener(m));
+    }
+
+    /// <summary>Puts <paramref name="count"/> new tweens of type <typeparamref name="T"/> in its pool.</summary>
+    internal void Reserve<T>(int count, Func<TweenManager, T> make) where T : Tween
+    {
+        var pool = PoolOf(typeof(T), count);
+        for (int i = 0; i < count; i++)
+        {
+            var tween = make(this);
+            tween.Pooled = true;
+            pool.Push(tween);
+        }
+    }
+
+    private Stack<Tween> PoolOf(Type type, int capacity = 16)
+    {
+        if (!_pools.TryGetValue(type, out var pool)) _pools[type] = pool = new Stack<Tween>(capacity);
+        return pool;
+    }
 
     internal Runtime Runtime { get; }
 
@@ -64,9 +107,7 @@ public sealed partial class TweenManager
         tween.Generation++;
         if (tween is Sequence sequence) sequence.ReleaseItems(this);
         tween.Clear();
-        var type = tween.GetType();
-        if (!_pools.TryGetValue(type, out var pool)) _pools[type] = pool = new Stack<Tween>();
-        pool.Push(tween);
+        PoolOf(tween.GetType()).Push(tween);
     }
 
     internal void ReleaseNested(Tween tween) => Release(tween);
