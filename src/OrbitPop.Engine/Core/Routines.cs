@@ -128,6 +128,14 @@ public sealed class Routine
         Frames = new FrameStack(body);
     }
 
+    /// <summary>A finished routine for the pool, made ahead of play.</summary>
+    internal Routine()
+    {
+        Owner = null!;
+        IsDone = true;
+        Pooled = true;
+    }
+
     internal void Begin(Behaviour owner, IEnumerator body)
     {
         Owner = owner;
@@ -163,13 +171,21 @@ public sealed class Routine
 /// <summary>Steps routines at their wait points in the frame.</summary>
 internal sealed class RoutineScheduler
 {
+    // The busiest levels run about 110 routines at once (a bomb wave's pops and falls): the pool
+    // is filled ahead and the lists sized for it, so starting one in play makes nothing.
+    private const int ExpectedRoutines = 160;
+
     private readonly Runtime _rt;
-    private readonly List<Routine> _active = new();
-    private readonly Stack<Routine> _free = new();
+    private readonly List<Routine> _active = new(2 * ExpectedRoutines);
+    private readonly Stack<Routine> _free = new(2 * ExpectedRoutines);
     private long _fixedTicks;
     private long _endTicks;
 
-    public RoutineScheduler(Runtime rt) => _rt = rt;
+    public RoutineScheduler(Runtime rt)
+    {
+        _rt = rt;
+        for (int i = 0; i < ExpectedRoutines; i++) _free.Push(new Routine());
+    }
 
     public int Count => _active.Count;
 
@@ -240,7 +256,7 @@ internal sealed class RoutineScheduler
     }
 
     // Behaviours waiting for the next physics step; the second list takes calls asked for during the pass.
-    private List<Behaviour> _fixedCalls = new(), _fixedCallsRunning = new();
+    private List<Behaviour> _fixedCalls = new(16), _fixedCallsRunning = new(16);
 
     public void CallAtNextFixedStep(Behaviour b)
     {
