@@ -108,6 +108,9 @@ public abstract partial class Collider2D : Behaviour
     {
         if (Fixture == null)
         {
+            // The shape and the fixture are Aether's objects: counted as its bytes.
+            var world = World;
+            long aetherFrom = world.BeginAetherCall();
             Fixture = new Fixture(CreateShape(localCenter, scale))
             {
                 Tag = this,
@@ -115,6 +118,7 @@ public abstract partial class Collider2D : Behaviour
                 Friction = _friction,
                 Restitution = _bounciness,
             };
+            world.EndAetherCall(aetherFrom);
         }
         else UpdateShape(localCenter, scale);
         return Fixture;

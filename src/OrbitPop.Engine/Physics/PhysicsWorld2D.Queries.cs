@@ -17,7 +17,7 @@ public sealed partial class PhysicsWorld2D
     private const float CastFirstPiece = 4f;
 
     private readonly QueryReportFixtureDelegate _queryCallback;
-    private readonly List<Collider2D> _queryHits = new();
+    private readonly List<Collider2D> _queryHits = new(ExpectedBodies);
     private int _queryMask;
 
     private bool QueryFixture(Fixture f)

@@ -6,11 +6,15 @@ namespace OrbitPop.Engine;
 // and the build would grow with the square of the bubble count. A step still looks at everything.
 public sealed partial class PhysicsWorld2D
 {
-    private readonly List<Transform> _changedTransforms = new();
-    private readonly List<Collider2D> _changedShapes = new();
-    private readonly List<Rigidbody2D> _changedBodies = new();
-    private readonly List<Collider2D> _changedColliders = new();
-    private readonly Stack<Transform> _walk = new();
+    // Each list holds at most about ChangeLimit entries before a full look takes over: room for
+    // a world of some 1800 bodies and colliders, far past the biggest level's.
+    private const int ExpectedChanges = 512;
+
+    private readonly List<Transform> _changedTransforms = new(ExpectedChanges);
+    private readonly List<Collider2D> _changedShapes = new(ExpectedChanges);
+    private readonly List<Rigidbody2D> _changedBodies = new(ExpectedChanges);
+    private readonly List<Collider2D> _changedColliders = new(ExpectedChanges);
+    private readonly Stack<Transform> _walk = new(ExpectedChanges);
     // Rounds are numbered across all worlds, so a mark left on an object by an earlier run's world
     // never matches a round of this one.
     private static int _lastRound;

@@ -21,13 +21,19 @@ public sealed partial class PhysicsWorld2D
     /// <summary>Static body at the origin; joints without a connected body hold to it.</summary>
     internal readonly Body Ground;
 
-    private readonly List<Rigidbody2D> _bodies = new();
-    private readonly List<Collider2D> _colliders = new();
-    private readonly List<Collider2D> _attachQueue = new();
-    private readonly List<RelativeJoint2D> _joints = new();
-    private readonly List<RelativeJoint2D> _jointQueue = new();
-    private readonly List<Collider2D> _colliderScratch = new();
-    private readonly List<ContactEvent> _events = new(64);
+    // Sized past the busiest levels (about 125 bodies, 310 colliders and 35 joints at once, the
+    // falling bubbles included), so landings, pops and falls in play never grow them.
+    private const int ExpectedBodies = 256;
+    private const int ExpectedColliders = 1024;
+    private const int ExpectedJoints = 128;
+
+    private readonly List<Rigidbody2D> _bodies = new(ExpectedBodies);
+    private readonly List<Collider2D> _colliders = new(ExpectedColliders);
+    private readonly List<Collider2D> _attachQueue = new(ExpectedBodies);
+    private readonly List<RelativeJoint2D> _joints = new(ExpectedJoints);
+    private readonly List<RelativeJoint2D> _jointQueue = new(ExpectedJoints);
+    private readonly List<Collider2D> _colliderScratch = new(ExpectedBodies);
+    private readonly List<ContactEvent> _events = new(ExpectedColliders);
     private Collision2D? _collision;
     private readonly Action<GameObject> _onLayerChanged;
     private readonly string[] _layerNames = new string[LayerCount];
@@ -157,8 +163,10 @@ public sealed partial class PhysicsWorld2D
         if (rb.InWorld) return;
         var t = rb.transform;
         var p = t.position;
+        long aetherFrom = BeginAetherCall();
         Aether.Add(rb.Body);
         rb.Body.SetTransform(new AVec(p.X, p.Y), t.eulerZ * QuaternionExt.Deg2Rad);
+        EndAetherCall(aetherFrom);
         rb.Body.Enabled = rb.simulated;
         rb.InWorld = true;
         rb.WrittenPosition = rb.Body.Position;
@@ -434,14 +442,16 @@ public sealed partial class PhysicsWorld2D
         if (_proxiesMoved)
         {
             _proxiesMoved = false;
+            long aetherFrom = BeginAetherCall();
             AetherAccess.FindNewContacts(Aether);
+            EndAetherCall(aetherFrom);
         }
         if (!settleMass) return;
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].EnsureMass();
     }
 
     // A body whose transform (or an ancestor) was moved by game code follows it.
-    private static void FollowTransform(Rigidbody2D rb)
+    private void FollowTransform(Rigidbody2D rb)
     {
         var t = rb.transform;
         int s = ChainStamp(t, null, out _);
@@ -455,7 +465,10 @@ public sealed partial class PhysicsWorld2D
         var pos = new AVec(p.X, p.Y);
         if (pos != rb.Body.Position || angle != cur)
         {
+            // Moving its proxies may have the broad phase make pairs.
+            long aetherFrom = BeginAetherCall();
             rb.Body.SetTransform(ref pos, angle);
+            EndAetherCall(aetherFrom);
             rb.Body.Awake = true;
             rb.FrozenPosition = pos;
         }
@@ -489,10 +502,22 @@ public sealed partial class PhysicsWorld2D
     /// <summary>Aether's own step, nothing of the bridge's: what a frame's cost is held against.</summary>
     internal void StepAether(float dt) => Aether.Step(dt);
 
-    /// <summary>While phases are measured: bytes of Aether objects the bridge made outside the step (joints), not yet handed to a phase.</summary>
+    /// <summary>While phases are measured: bytes of Aether objects the bridge made outside the step (joints, fixtures, contacts), not yet handed to a phase.</summary>
     internal long AetherBytesOutsideStep;
 
     internal bool MeasuresAetherBytes => _runtime.MeasurePhases;
+
+    /// <summary>
+    /// Where a call into Aether outside the step begins; pass the value to <see cref="EndAetherCall"/>
+    /// right after it. What Aether makes in between is its own, not the bridge's: keep the span to
+    /// the Aether call alone, so nothing of ours is counted with it.
+    /// </summary>
+    internal long BeginAetherCall() => MeasuresAetherBytes ? GC.GetAllocatedBytesForCurrentThread() : 0;
+
+    internal void EndAetherCall(long from)
+    {
+        if (MeasuresAetherBytes) AetherBytesOutsideStep += GC.GetAllocatedBytesForCurrentThread() - from;
+    }
 
     internal void FinishStep() => FinishBodies();
 

@@ -143,7 +143,7 @@ public sealed class RelativeJoint2D : Behaviour
             _angularOffset = (b.Rotation - a.Rotation) * QuaternionExt.Rad2Deg;
         }
         // The joint and the world's links to it are Aether's objects: counted as its bytes, not the bridge's.
-        long aetherFrom = world.MeasuresAetherBytes ? GC.GetAllocatedBytesForCurrentThread() : 0;
+        long aetherFrom = world.BeginAetherCall();
         MotorJoint j;
         if (_spare is { World: null } spare && spare.BodyA == a && spare.BodyB == b)
         {
@@ -161,7 +161,7 @@ public sealed class RelativeJoint2D : Behaviour
         j.Enabled = true;
         AetherAccess.SetCorrectionFactor(j, _correctionScale);
         world.Aether.Add(j);
-        if (world.MeasuresAetherBytes) world.AetherBytesOutsideStep += GC.GetAllocatedBytesForCurrentThread() - aetherFrom;
+        world.EndAetherCall(aetherFrom);
         Joint = j;
         return true;
     }

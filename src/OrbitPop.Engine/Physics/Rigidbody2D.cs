@@ -174,9 +174,12 @@ public sealed class Rigidbody2D : Component
         set
         {
             if (!InWorld) { SetTransformPose(value, transform.eulerZ); return; }
+            var world = World;
+            long aetherFrom = world.BeginAetherCall();
             Body.Position = ToAether(value);
+            world.EndAetherCall(aetherFrom);
             FrozenPosition = Body.Position;
-            World.WriteBack(this, force: true);
+            world.WriteBack(this, force: true);
         }
     }
 
@@ -187,8 +190,11 @@ public sealed class Rigidbody2D : Component
         set
         {
             if (!InWorld) { var p = transform.position; SetTransformPose(new Vector2(p.X, p.Y), value); return; }
+            var world = World;
+            long aetherFrom = world.BeginAetherCall();
             Body.Rotation = value * QuaternionExt.Deg2Rad;
-            World.WriteBack(this, force: true);
+            world.EndAetherCall(aetherFrom);
+            world.WriteBack(this, force: true);
         }
     }
 
