@@ -88,7 +88,7 @@ public sealed class NullAudioBackend : IAudioBackend
     /// <summary>How many of the latest starts <see cref="Started"/> keeps: a long headless session must not grow it for ever.</summary>
     public const int HistoryLength = 4096;
 
-    private readonly List<AudioVoice> _active = new();
+    private readonly List<AudioVoice> _active = new(2 * AudioSystem.ExpectedVoices);
     private readonly AudioStartHistory _started = new(HistoryLength);
 
     public string Name => "null";

@@ -8,9 +8,13 @@ namespace OrbitPop.Engine;
 /// </summary>
 public sealed partial class AudioSystem : IDisposable
 {
+    // A big pop wave plays close to 180 one-shots at once: the voices are made ahead and the lists
+    // sized for them, so a wave in play makes nothing.
+    internal const int ExpectedVoices = 192;
+
     private readonly Runtime _runtime;
-    private readonly List<AudioVoice> _voices = new();
-    private readonly Stack<AudioVoice> _freeVoices = new();
+    private readonly List<AudioVoice> _voices = new(2 * ExpectedVoices);
+    private readonly Stack<AudioVoice> _freeVoices = new(2 * ExpectedVoices);
     private IAudioBackend _backend = new NullAudioBackend();
     private double _lastRealtime;
     private int _nextVoiceId = 1;
@@ -20,6 +24,7 @@ public sealed partial class AudioSystem : IDisposable
         _runtime = runtime;
         _lastRealtime = runtime.TimeState.realtimeSinceStartup;
         Mixer = new AudioMixer("Main");
+        for (int i = 0; i < ExpectedVoices; i++) _freeVoices.Push(new AudioVoice());
     }
 
     /// <summary>The run's mixer; sources without an output group go to its master.</summary>
