@@ -14,9 +14,10 @@ internal sealed class Lifecycle
     private readonly CallList _update = new(MessageFlags.Update);
     private readonly CallList _fixed = new(MessageFlags.FixedUpdate);
     private readonly CallList _late = new(MessageFlags.LateUpdate);
-    private readonly List<GameObject> _destroyQueue = new();
-    private readonly List<Component> _componentDestroyQueue = new();
-    private readonly List<(GameObject go, float at)> _delayedDestroys = new();
+    // Room for a pop wave's destroys, so they queue in play without growing the lists.
+    private readonly List<GameObject> _destroyQueue = new(64);
+    private readonly List<Component> _componentDestroyQueue = new(64);
+    private readonly List<(GameObject go, float at)> _delayedDestroys = new(64);
 
     public Lifecycle(Runtime rt) => _rt = rt;
 

@@ -3,7 +3,8 @@ namespace OrbitPop.Engine;
 /// <summary>A set of root objects. One scene is active; one more holds objects that survive scene changes.</summary>
 public sealed class Scene
 {
-    private readonly List<GameObject> _roots = new();
+    // Falling bubbles and effects leave their parents for the root in play: room for a big wave.
+    private readonly List<GameObject> _roots = new(256);
 
     public string name { get; }
     public bool IsPersistent { get; }

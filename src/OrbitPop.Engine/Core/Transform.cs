@@ -236,8 +236,9 @@ public sealed class Transform : Component
     private List<ITransformChangeListener>? _changeListeners;
 
     // Emptied listener lists are kept for the next transform that needs one, so watching and
-    // letting go in play allocates nothing once a level has warmed up.
-    private static readonly Stack<List<ITransformChangeListener>> _spareListenerLists = new();
+    // letting go in play allocates nothing once a level has warmed up. Room for every list of a
+    // big level (its connector lines watch about 560 transforms), so giving one back never grows it.
+    private static readonly Stack<List<ITransformChangeListener>> _spareListenerLists = new(1024);
 
     /// <summary>Tells <paramref name="listener"/> of every later change of this transform's local pose or parent, and of its destruction.</summary>
     public void AddChangeListener(ITransformChangeListener listener)

@@ -43,7 +43,8 @@ internal interface IRenderListItem
 /// </summary>
 public sealed class RenderList<T> where T : class
 {
-    private readonly List<T> _items = new();
+    // Room for a level's effects switching on in play without the list growing.
+    private readonly List<T> _items = new(256);
 
     public int Count => _items.Count;
     public T this[int index] => _items[index];
