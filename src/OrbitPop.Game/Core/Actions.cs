@@ -141,6 +141,22 @@ public abstract class NotificationBase
 
     private protected void Report(Exception e) =>
         Log.Error($"Notification {Name}: a subscriber failed: {e}");
+
+    /// <summary>
+    /// A copy of <paramref name="subscribers"/> without the last entry of <paramref name="callback"/>
+    /// (the same array when it is not there). One new array, copied in two spans: a raise under way
+    /// keeps the array it holds.
+    /// </summary>
+    private protected static T[] Without<T>(T[] subscribers, T callback) where T : Delegate
+    {
+        int index = Array.LastIndexOf(subscribers, callback);
+        if (index < 0) return subscribers;
+        if (subscribers.Length == 1) return [];
+        var rest = new T[subscribers.Length - 1];
+        Array.Copy(subscribers, 0, rest, 0, index);
+        Array.Copy(subscribers, index + 1, rest, index, rest.Length - index);
+        return rest;
+    }
 }
 
 /// <summary>
@@ -165,8 +181,7 @@ public sealed class Notification : NotificationBase
     /// <summary>Removes the last subscription of this callback, like <c>-=</c> on an event.</summary>
     public void Unsubscribe(Action callback)
     {
-        var index = Array.LastIndexOf(_subscribers, callback);
-        if (index >= 0) _subscribers = [.. _subscribers[..index], .. _subscribers[(index + 1)..]];
+        _subscribers = NotificationBase.Without(_subscribers, callback);
     }
 
     /// <summary>Subscribes, or unsubscribes when <paramref name="on"/> is false, so enable and disable share one list.</summary>
@@ -207,8 +222,7 @@ public sealed class Notification<T> : NotificationBase
 
     public void Unsubscribe(Action<T> callback)
     {
-        var index = Array.LastIndexOf(_subscribers, callback);
-        if (index >= 0) _subscribers = [.. _subscribers[..index], .. _subscribers[(index + 1)..]];
+        _subscribers = NotificationBase.Without(_subscribers, callback);
     }
 
     /// <summary>Subscribes, or unsubscribes when <paramref name="on"/> is false, so enable and disable share one list.</summary>
