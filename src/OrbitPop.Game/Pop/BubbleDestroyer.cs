@@ -54,6 +54,8 @@ public sealed class BubbleDestroyer : Behaviour
             Log.Error($"{bubble.name}: no bubble manager to pop it");
             return;
         }
-        manager.Pop(new PopNode(bubble.Attachable, bubble.BubbleKind) { WasInLevel = false });
+        var node = BubblePopSearch.RentNode(bubble.Attachable, bubble.BubbleKind);
+        node.WasInLevel = false;
+        manager.Pop(node, giveBack: true);
     }
 }

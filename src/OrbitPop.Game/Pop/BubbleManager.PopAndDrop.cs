@@ -24,9 +24,10 @@ public partial class BubbleManager
     public bool StartPoppingAfterLandingIfNecessary(Bubble shot)
     {
         if (!Parameters.PopEnabled) return false;
-        var search = new BubblePopSearch(shot.Attachable);
+        var search = RentSearch(shot.Attachable);
         search.CalculatePopList();
         var popLists = search.GetPopLists();
+        ReturnSearch(search);
         if (popLists is null)
         {
             Log.Warning($"{shot.name} list was null");
@@ -40,44 +41,67 @@ public partial class BubbleManager
         Log.Info($"lander: {shot.name}");
         // A bomb's blast goes off ring by ring on consecutive frames.
         float delay = shot.BubbleKind?.Kind == BubbleKind.Kinds.Bomb ? 0f : Parameters.TimeBeforePop;
-        Pop(popLists, delay);
+        Pop(popLists, delay, giveBack: true);
         return true;
     }
 
     /// <summary>Pops whole lists: every bubble enters "Popping" now, drops are decided and told now, the bursts follow in waves.</summary>
-    public void Pop(List<List<PopNode>> popLists, float timeBeforePop)
+    public void Pop(List<List<PopNode>> popLists, float timeBeforePop) => Pop(popLists, timeBeforePop, giveBack: false);
+
+    // With giveBack the lists and their nodes are the search's: the pop hands them back when it is over.
+    private void Pop(List<List<PopNode>> popLists, float timeBeforePop, bool giveBack)
     {
         // Taken before popping detaches the bubbles from their polygons.
         var polys = RentPolySet();
         var popped = GetBubblesInPopLists(popLists, _bubblesSeen);
         GetPolysOnBubbles(popped, polys);
-        StartRoutine(StartPopping(popLists, timeBeforePop));
+        StartRoutine(RentGroupPop(popLists, timeBeforePop, giveBack));
         DropAndSignal(popped, polys);
     }
 
     /// <summary>Pops one bubble outside any group (swallowed shot, caught or pulled-in falling bubble).</summary>
-    public void Pop(PopNode popNode)
+    public void Pop(PopNode popNode) => Pop(popNode, giveBack: false);
+
+    /// <summary>As <see cref="Pop(PopNode)"/> for a node of <see cref="BubblePopSearch.RentNode"/>: it goes back once popped.</summary>
+    internal void Pop(PopNode popNode, bool giveBack)
     {
         var bubble = popNode.Attachable.IsAlive ? popNode.Attachable.GetBubble() : null;
         if (bubble is null)
         {
             Log.Warning($"{popNode.AttachableName}: nothing to pop");
+            if (giveBack) BubblePopSearch.GiveBack(popNode);
             return;
         }
         var polys = RentPolySet();
         GetPolysOnBubble(bubble, polys);
-        StartRoutine(SinglePop(popNode, bubble));
+        StartRoutine(RentSinglePop(popNode, bubble, giveBack));
         DropAndSignal([bubble], polys);
     }
 
     /// <summary>Pops the group of <paramref name="bubble"/> if it has at least <paramref name="minimumNumBubbles"/> (a flower's attack).</summary>
     public void PopGroup(Bubble bubble, int minimumNumBubbles)
     {
-        var search = new BubblePopSearch(bubble.Attachable);
+        var search = RentSearch(bubble.Attachable);
         var list = search.CalculatePopList(minimumNumBubbles);
-        if (list is null || list.Count == 0 || search.GetPopLists() is not { } popLists) return;
+        bool none = list is null || list.Count == 0;
+        var popLists = search.GetPopLists();
+        ReturnSearch(search);
+        if (none || popLists is null) return;
         Log.Info($"lander: {name}");
-        (Instance ?? this).Pop(popLists, GroupPopDelay);
+        (Instance ?? this).Pop(popLists, GroupPopDelay, giveBack: true);
+    }
+
+    // Searches kept between landings, a stack in case a search's chain breaking leads to another.
+    private readonly Stack<BubblePopSearch> _freeSearches = new();
+
+    private BubblePopSearch RentSearch(Attachable initiator) =>
+        _freeSearches.Count > 0 ? _freeSearches.Pop().Restart(initiator) : new BubblePopSearch(initiator);
+
+    // The search is done with once its answer is read; the lists it found are the pop's now.
+    private void ReturnSearch(BubblePopSearch search)
+    {
+        search.Forget();
+        _freeSearches.Push(search);
     }
 
     private void DropAndSignal(IReadOnlyList<Bubble> popped, HashSet<ConnectedPoly> polys)
@@ -100,43 +124,158 @@ public partial class BubbleManager
 
     // ---- the timed pops ----
 
-    private IEnumerator StartPopping(List<List<PopNode>> popLists, float timeBeforePop)
+    // Poppers and the routine bodies of the pops, kept between pops: the compiler's made at every
+    // pop were garbage. Each goes back when its pop is over; one stopped on the way (the manager
+    // disabled) is not reused, nor a popper whose node pops have not all ended.
+    private readonly Stack<Popper> _freePoppers = new();
+    private readonly Stack<GroupPopBody> _freeGroupPops = new();
+    private readonly Stack<SinglePopBody> _freeSinglePops = new();
+
+    private Popper RentPopper(Vector3? center) => _freePoppers.Count > 0 ? _freePoppers.Pop().Ready(center) : center is { } c ? new Popper(c) : new Popper();
+
+    // True when the popper went back, that is when none of its node pops runs any more.
+    private bool ReturnPopper(Popper popper)
     {
-        var bubbles = GetBubblesInPopLists(popLists, _bubblesSeen);
-        int total = 0;
-        foreach (var list in popLists) total += list.Count;
-        // A node no parent link reaches would never pop and the wait below would never end.
-        int reachable = CountReachableNodes(popLists);
-        if (reachable != total)
-        {
-            Log.Error($"{total - reachable} pop nodes are not reachable from their list's first node");
-            total = reachable;
-        }
-
-        var sum = Vector3.Zero;
-        foreach (var b in bubbles)
-        {
-            b.RaiseTrigger(Triggers.Pop);
-            sum += b.transform.position;
-        }
-        var popper = new Popper(bubbles.Count > 0 ? sum / bubbles.Count : Vector3.Zero);
-        foreach (var list in popLists)
-            if (list.Count > 0) StartRoutine(BubbleKind.PopNodeRoutine(this, list[0], popper, true, timeBeforePop));
-
-        yield return null;
-        while (popper.NumPoppedNodes < total) yield return null;
-
-        Log.Info("POPPING DONEEEEEE");
-        if (popper.NumPoppedNodes != popper.popNodes.Count) Log.Error("not equal");
-        foreach (var b in bubbles) b.RaiseTrigger(Triggers.Disappear);
+        if (!popper.AllNodePopsEnded) return false;
+        popper.Recycle();
+        _freePoppers.Push(popper);
+        return true;
     }
 
-    private IEnumerator SinglePop(PopNode popNode, Bubble bubble)
+    private GroupPopBody RentGroupPop(List<List<PopNode>> popLists, float timeBeforePop, bool giveBack)
     {
-        bubble.RaiseTrigger(Triggers.Pop);
-        var popper = new Popper();
-        yield return StartRoutine(BubbleKind.PopNodeRoutine(this, popNode, popper, true, SinglePopDelay));
-        bubble.RaiseTrigger(Triggers.Disappear);
+        var body = _freeGroupPops.Count > 0 ? _freeGroupPops.Pop() : new GroupPopBody(this);
+        body.Begin(popLists, timeBeforePop, giveBack);
+        return body;
+    }
+
+    private SinglePopBody RentSinglePop(PopNode popNode, Bubble bubble, bool giveBack)
+    {
+        var body = _freeSinglePops.Count > 0 ? _freeSinglePops.Pop() : new SinglePopBody(this);
+        body.Begin(popNode, bubble, giveBack);
+        return body;
+    }
+
+    /// <summary>
+    /// The pop of whole lists by hand: every bubble is told "Pop", the first node of each list
+    /// starts, and once every node has popped (a frame later at the soonest) every bubble is told
+    /// "Disappear".
+    /// </summary>
+    private sealed class GroupPopBody(BubbleManager manager) : IEnumerator
+    {
+        private readonly List<Bubble> _bubbles = new();
+        private List<List<PopNode>> _popLists = null!;
+        private Popper? _popper;
+        private float _timeBeforePop;
+        private bool _giveBack;
+        private int _total;
+
+        public object? Current => null;
+
+        public void Begin(List<List<PopNode>> popLists, float timeBeforePop, bool giveBack)
+        {
+            _popLists = popLists;
+            _timeBeforePop = timeBeforePop;
+            _giveBack = giveBack;
+            _popper = null;
+            _total = 0;
+        }
+
+        public bool MoveNext()
+        {
+            if (_popper is null)
+            {
+                Start();
+                return true;
+            }
+            if (_popper.NumPoppedNodes < _total) return true;
+
+            Log.Info("POPPING DONEEEEEE");
+            if (_popper.NumPoppedNodes != _popper.popNodes.Count) Log.Error("not equal");
+            foreach (var b in _bubbles) b.RaiseTrigger(Triggers.Disappear);
+            End();
+            return false;
+        }
+
+        private void Start()
+        {
+            var popLists = _popLists;
+            GetBubblesInPopLists(popLists, manager._bubblesSeen, _bubbles);
+            int total = 0;
+            foreach (var list in popLists) total += list.Count;
+            // A node no parent link reaches would never pop and the wait below would never end.
+            int reachable = manager.CountReachableNodes(popLists);
+            if (reachable != total)
+            {
+                Log.Error($"{total - reachable} pop nodes are not reachable from their list's first node");
+                total = reachable;
+            }
+            _total = total;
+
+            var sum = Vector3.Zero;
+            foreach (var b in _bubbles)
+            {
+                b.RaiseTrigger(Triggers.Pop);
+                sum += b.transform.position;
+            }
+            var popper = _popper = manager.RentPopper(_bubbles.Count > 0 ? sum / _bubbles.Count : Vector3.Zero);
+            foreach (var list in popLists)
+                if (list.Count > 0) manager.StartRoutine(BubbleKind.PopNodeRoutine(manager, list[0], popper, true, _timeBeforePop));
+        }
+
+        // Last: the lists, the popper and this body may serve the next pop from here on.
+        private void End()
+        {
+            _bubbles.Clear();
+            if (manager.ReturnPopper(_popper!) && _giveBack) BubblePopSearch.GiveBack(_popLists);
+            _popper = null;
+            _popLists = null!;
+            manager._freeGroupPops.Push(this);
+        }
+
+        public void Reset() => throw new NotSupportedException();
+    }
+
+    /// <summary>The pop of one bubble by hand: "Pop", its node's pop, then "Disappear".</summary>
+    private sealed class SinglePopBody(BubbleManager manager) : IEnumerator
+    {
+        private PopNode _node = null!;
+        private Bubble _bubble = null!;
+        private Popper? _popper;
+        private bool _giveBack;
+
+        public object? Current { get; private set; }
+
+        public void Begin(PopNode popNode, Bubble bubble, bool giveBack)
+        {
+            _node = popNode;
+            _bubble = bubble;
+            _giveBack = giveBack;
+            _popper = null;
+            Current = null;
+        }
+
+        public bool MoveNext()
+        {
+            if (_popper is null)
+            {
+                _bubble.RaiseTrigger(Triggers.Pop);
+                var popper = _popper = manager.RentPopper(null);
+                // Waits for the node's pop to end.
+                Current = manager.StartRoutine(BubbleKind.PopNodeRoutine(manager, _node, popper, true, SinglePopDelay));
+                return true;
+            }
+            Current = null;
+            _bubble.RaiseTrigger(Triggers.Disappear);
+            if (manager.ReturnPopper(_popper) && _giveBack) BubblePopSearch.GiveBack(_node);
+            _popper = null;
+            _node = null!;
+            _bubble = null!;
+            manager._freeSinglePops.Push(this);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     // Scratch of the searches below, kept between landings: made afresh, their growing cost
@@ -243,13 +382,19 @@ public partial class BubbleManager
     // The set is scratch, empty before and after.
     private static List<Bubble> GetBubblesInPopLists(List<List<PopNode>> popLists, HashSet<Bubble> seen)
     {
-        seen.Clear();
         var result = new List<Bubble>();
+        GetBubblesInPopLists(popLists, seen, result);
+        return result;
+    }
+
+    private static void GetBubblesInPopLists(List<List<PopNode>> popLists, HashSet<Bubble> seen, List<Bubble> result)
+    {
+        seen.Clear();
+        result.Clear();
         foreach (var list in popLists)
             foreach (var node in list)
                 if (node.Attachable.IsAlive && node.Attachable.GetBubble() is { } b && seen.Add(b)) result.Add(b);
         seen.Clear();
-        return result;
     }
 
     public void GetPolysOnBubbles(IReadOnlyList<Bubble> bubbles, ISet<ConnectedPoly> set)

@@ -9,17 +9,49 @@ using OrbitPop.Game.Bubble;
 
 /// <summary>
 /// One question "what pops, and in what order?" asked from one bubble, answered as pop lists.
-/// Used once. Besides chain breaking and the group line/polygon refresh it changes nothing.
+/// Used once (the manager's own searches are asked again, see <see cref="Restart"/>). Besides
+/// chain breaking and the group line/polygon refresh it changes nothing.
 /// </summary>
 public sealed class BubblePopSearch
 {
     // Only the bomb and its first ring (at most 1 + 6 nodes) spread the blast one ring further.
     private const int BlastExpandedNodes = 7;
 
-    private readonly Attachable _initiator;
+    private Attachable _initiator;
     private List<List<PopNode>>? _popLists;
+    // A rainbow's or bomb's summary of its lists (the nodes are the lists'), made by this search.
+    private List<PopNode>? _summary;
+
+    // Scratch of one rainbow or bomb search: the multi-kind bubbles walked and the solid kinds met.
+    private readonly List<Attachable> _multiKindPoppersSoFar = new();
+    private readonly List<BubbleKind.Kinds> _solidKindsSoFar = new();
 
     public BubblePopSearch(Attachable initiator) => _initiator = initiator;
+
+    /// <summary>
+    /// The search asked afresh from another bubble, as a new one would be. Its earlier answer must
+    /// be in other hands by now (a pop, which gives its lists back when it is over).
+    /// </summary>
+    internal BubblePopSearch Restart(Attachable initiator)
+    {
+        _initiator = initiator;
+        _popLists = null;
+        return this;
+    }
+
+    /// <summary>
+    /// Lets go of the bubbles, so a search waiting to be asked again keeps no level alive. The
+    /// lists found are left to whoever took them; a summary of them is not read any more.
+    /// </summary>
+    internal void Forget()
+    {
+        _initiator = null!;
+        _popLists = null;
+        GiveBackSummary(_summary);
+        _summary = null;
+        _multiKindPoppersSoFar.Clear();
+        _solidKindsSoFar.Clear();
+    }
 
     /// <summary>The landing's search: plain groups need <see cref="Parameters.PopNumBalloons"/> bubbles.</summary>
     public List<PopNode>? CalculatePopList() => Calculate(null);
@@ -44,11 +76,16 @@ public sealed class BubblePopSearch
 
         if (kind.Kind == BubbleKind.Kinds.Rainbow || kind.Kind == BubbleKind.Kinds.Bomb || kind.CanPopWithMoreThanOneKind())
         {
-            var result = new List<PopNode>();
+            // Every list found, one after another: the lists themselves are the answer, this is a summary.
+            var result = _summary = RentList();
+            _multiKindPoppersSoFar.Clear();
+            _solidKindsSoFar.Clear();
             if (kind.Kind == BubbleKind.Kinds.Rainbow)
-                StartSearchFromRainbow(_initiator, result, new List<Attachable>(), new List<BubbleKind.Kinds>());
+                StartSearchFromRainbow(_initiator, result, _multiKindPoppersSoFar, _solidKindsSoFar);
             else if (kind.Kind == BubbleKind.Kinds.Bomb)
-                StartSearchFromBombNew(_initiator, result, new List<Attachable>(), new List<BubbleKind.Kinds>());
+                StartSearchFromBombNew(_initiator, result, _multiKindPoppersSoFar, _solidKindsSoFar);
+            _multiKindPoppersSoFar.Clear();
+            _solidKindsSoFar.Clear();
             if (HasDupsInPopLists()) Log.Error("DUP list!");
             return result;
         }
@@ -56,7 +93,7 @@ public sealed class BubblePopSearch
         var list = minimumNumBubbles is int minimum
             ? CalculatePopListForKindAndChain(kind, minimum)
             : CalculatePopListForKindAndChain(kind);
-        if (list is not null) _popLists = [list];
+        if (list is not null) (_popLists = RentLists()).Add(list);
         return list;
     }
 
@@ -123,7 +160,12 @@ public sealed class BubblePopSearch
 
         // Chained bubbles count towards the landing's threshold even though they stay.
         bool pops = minimumNumBubbles is int minimum ? result.Count >= minimum : s.Count >= Parameters.PopNumBalloons;
-        List<PopNode>? kept = pops ? new List<PopNode>(result) : null;
+        List<PopNode>? kept = null;
+        if (pops)
+        {
+            kept = RentList();
+            kept.AddRange(result);
+        }
         // The nodes of the list handed on are its own now; the others wait for the next search.
         if (!pops || !ReferenceEquals(result, s)) Recycle(s);
         if (!pops || !ReferenceEquals(result, q)) Recycle(q);
@@ -134,9 +176,60 @@ public sealed class BubblePopSearch
 
     private static readonly List<PopNode> _scratchTree = new(32), _scratchSequence = new(32);
     private static readonly Stack<PopNode> _spareNodes = new();
+    // Lists a pop gave back once it was over: a landing that pops takes its list (and a list of
+    // lists) from here instead of making them.
+    private static readonly Stack<List<PopNode>> _spareLists = new();
+    private static readonly Stack<List<List<PopNode>>> _spareListSets = new();
 
-    /// <summary>Drops the nodes kept for later searches (the scratch lists are empty between searches).</summary>
-    public static void ResetStatics() => _spareNodes.Clear();
+    /// <summary>Drops the nodes and lists kept for later searches (the scratch lists are empty between searches).</summary>
+    public static void ResetStatics()
+    {
+        _spareNodes.Clear();
+        _spareLists.Clear();
+        _spareListSets.Clear();
+    }
+
+    private static List<PopNode> RentList() => _spareLists.Count > 0 ? _spareLists.Pop() : new List<PopNode>();
+
+    private static List<List<PopNode>> RentLists() => _spareListSets.Count > 0 ? _spareListSets.Pop() : new List<List<PopNode>>();
+
+    /// <summary>A root node for a pop outside any search (a bubble popped on its own); give it back with <see cref="GiveBack(PopNode)"/>.</summary>
+    internal static PopNode RentNode(Attachable attachable, BubbleKind? kindByUpstream) =>
+        _spareNodes.Count > 0 ? _spareNodes.Pop().Reset(attachable, kindByUpstream) : new PopNode(attachable, kindByUpstream);
+
+    /// <summary>A node whose pop is over, for later searches. Nothing may hold it any more.</summary>
+    internal static void GiveBack(PopNode node)
+    {
+        node.Forget();
+        _spareNodes.Push(node);
+    }
+
+    /// <summary>
+    /// The lists a search handed to a pop, with their nodes, once that pop is over; nothing may
+    /// hold them any more. Each node is in one list only.
+    /// </summary>
+    internal static void GiveBack(List<List<PopNode>> popLists)
+    {
+        foreach (var list in popLists) GiveBackList(list);
+        popLists.Clear();
+        _spareListSets.Push(popLists);
+    }
+
+    /// <summary>A list of nodes whose pop is over, with its nodes.</summary>
+    internal static void GiveBackList(List<PopNode> list)
+    {
+        Recycle(list);
+        list.Clear();
+        _spareLists.Push(list);
+    }
+
+    /// <summary>A summary list (its nodes are in other lists), emptied for later searches.</summary>
+    private static void GiveBackSummary(List<PopNode>? list)
+    {
+        if (list is null) return;
+        list.Clear();
+        _spareLists.Push(list);
+    }
 
     // Nodes of a list that is not kept wait for the next search.
     private static void Recycle(List<PopNode> nodes)
@@ -158,30 +251,28 @@ public sealed class BubblePopSearch
     /// <summary>One list per colour around the rainbow (and rainbows it touches), each headed by the initiator.</summary>
     public void StartSearchFromRainbow(Attachable startAt, List<PopNode> result,
         List<Attachable> multiKindPoppersSoFar, List<BubbleKind.Kinds> solidKindsAlreadySearchedFor) =>
-        WalkSolidNeighbours(startAt, multiKindPoppersSoFar, solidKindsAlreadySearchedFor, nKind =>
-        {
-            var list = CalculatePopListForKindAndChain(nKind);
-            if (list is null) return;
-            (_popLists ??= new List<List<PopNode>>()).Add(list);
-            result.AddRange(list);
-        });
+        WalkSolidNeighbours(startAt, multiKindPoppersSoFar, solidKindsAlreadySearchedFor, false, result);
 
     /// <summary>One blast list, found through the first solid bubble next to the bomb or its multi-kind neighbours.</summary>
     public void StartSearchFromBombNew(Attachable startAt, List<PopNode> result,
         List<Attachable> multiKindPoppersSoFar, List<BubbleKind.Kinds> solidKindsAlreadySearchedFor) =>
-        WalkSolidNeighbours(startAt, multiKindPoppersSoFar, solidKindsAlreadySearchedFor, nKind =>
-        {
-            if (_popLists is not null) return;
-            var list = CalculatePopListForBomb(nKind);
-            if (list is null) return;
-            _popLists = [list];
-            result.AddRange(list);
-        });
+        WalkSolidNeighbours(startAt, multiKindPoppersSoFar, solidKindsAlreadySearchedFor, true, result);
+
+    // What a rainbow or a bomb does with a solid kind met for the first time: a rainbow pops every
+    // such group, a bomb blasts once, through the first.
+    private void OnSolid(BubbleKind nKind, bool bomb, List<PopNode> result)
+    {
+        if (bomb && _popLists is not null) return;
+        var list = bomb ? CalculatePopListForBomb(nKind) : CalculatePopListForKindAndChain(nKind);
+        if (list is null) return;
+        (_popLists ??= RentLists()).Add(list);
+        result.AddRange(list);
+    }
 
     // Walks out from a multi-kind popper through the multi-kind bubbles it touches, handing each
-    // solid kind met for the first time to onSolid.
+    // solid kind met for the first time to OnSolid.
     private void WalkSolidNeighbours(Attachable startAt, List<Attachable> multiKindPoppersSoFar,
-        List<BubbleKind.Kinds> solidKindsAlreadySearchedFor, Action<BubbleKind> onSolid)
+        List<BubbleKind.Kinds> solidKindsAlreadySearchedFor, bool bomb, List<PopNode> result)
     {
         if (multiKindPoppersSoFar.Contains(startAt)) return;
         multiKindPoppersSoFar.Add(startAt);
@@ -190,19 +281,19 @@ public sealed class BubblePopSearch
             if (point.OtherAttachable is not { } n || !n.IsPoppable() || n.GetPoppableKind() is not { } nKind) continue;
             if (nKind.CanPopWithMoreThanOneKind())
             {
-                WalkSolidNeighbours(n, multiKindPoppersSoFar, solidKindsAlreadySearchedFor, onSolid);
+                WalkSolidNeighbours(n, multiKindPoppersSoFar, solidKindsAlreadySearchedFor, bomb, result);
                 continue;
             }
             if (solidKindsAlreadySearchedFor.Contains(nKind.Kind)) continue;
             solidKindsAlreadySearchedFor.Add(nKind.Kind);
-            onSolid(nKind);
+            OnSolid(nKind, bomb, result);
         }
     }
 
     /// <summary>The bomb, its neighbours and theirs, whatever their kind; popped ring by ring.</summary>
     public List<PopNode>? CalculatePopListForBomb(BubbleKind kind)
     {
-        var l = new List<PopNode>();
+        var l = RentList();
         AddNodeForAttachable(l, _initiator, kind, null);
         for (int i = 0; i < BlastExpandedNodes && i < l.Count; i++)
         {
@@ -218,7 +309,7 @@ public sealed class BubblePopSearch
 
     public static PopNode AddNodeForAttachable(List<PopNode> nodes, Attachable attachable, BubbleKind? kindByUpstream, PopNode? parent)
     {
-        var node = _spareNodes.Count > 0 ? _spareNodes.Pop().Reset(attachable, kindByUpstream) : new PopNode(attachable, kindByUpstream);
+        var node = RentNode(attachable, kindByUpstream);
         if (parent is not null) node.SetParent(parent);
         nodes.Add(node);
         return node;

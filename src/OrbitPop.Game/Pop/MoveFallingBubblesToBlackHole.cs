@@ -40,54 +40,98 @@ public sealed class MoveFallingBubblesToBlackHole : Behaviour
 
     protected override void OnDisable() => Actions.BubbleDropping.Unsubscribe(MoveBubble);
 
-    public void MoveBubble(Bubble bubble) => StartRoutine(MoveBubbleRoutine(bubble));
+    public void MoveBubble(Bubble bubble) => StartRoutine(RentPull(bubble));
 
-    private IEnumerator MoveBubbleRoutine(Bubble bubble)
+    // Pulls kept between drops: a routine and its closures made per falling bubble were most of
+    // a big wave's garbage. A pull comes back when its sequence dies; one stopped on the way (the
+    // mover disabled before its first frame) is simply not reused.
+    private readonly Stack<Pull> _freePulls = new();
+
+    private Pull RentPull(Bubble bubble)
     {
-        yield return null;
-        if (blackHoleTransform is null)
-        {
-            Log.Error($"{name}: no black hole to pull {bubble.NameOrGone()} into");
-            yield break;
-        }
-        StartSpinIfNeeded();
+        var pull = _freePulls.Count > 0 ? _freePulls.Pop() : new Pull(this);
+        pull.Begin(bubble);
+        return pull;
+    }
 
-        float stagger = _delay + delayAmount;
-        _delay = stagger;
-        var target = blackHoleTransform.position;
-        var dropNode = bubble.GetDropNode();
-        var collider = bubble.GetComponent<CircleCollider2D>();
-        bool frozen = false;
-        bool ended = false;
+    /// <summary>
+    /// One bubble's pull by hand: a frame's wait, then a sequence that freezes it after the
+    /// stagger, moves and shrinks it into the hole and pops it there.
+    /// </summary>
+    private sealed class Pull : IEnumerator
+    {
+        private readonly MoveFallingBubblesToBlackHole _mover;
+        private readonly Action _freeze, _arrive, _watch, _died;
+        private Bubble _bubble = null!;
+        private DropNode? _dropNode;
+        private CircleCollider2D? _collider;
+        private Sequence? _sequence;
+        private bool _waited, _frozen, _ended;
 
-        void EndPull()
+        public Pull(MoveFallingBubblesToBlackHole mover)
         {
-            if (ended) return;
-            ended = true;
-            _delay -= delayAmount;
-            if (_delay <= StaggerDoneBelow) _isRotateStarted = false;
-        }
-
-        void Release()
-        {
-            if (!frozen) return;
-            frozen = false;
-            if (collider is not null) collider.enabled = true;
-            bubble.UnfreezeRigidbody();
+            _mover = mover;
+            _freeze = Freeze;
+            _arrive = Arrive;
+            _watch = Watch;
+            _died = Died;
         }
 
-        float duration = Parameters.FallingBubbleMoveToBlackHoleDurationInSec;
-        var sequence = Tweens.Sequence();
-        sequence.AppendInterval(stagger);
-        sequence.AppendCallback(() =>
+        public object? Current => null;
+
+        public void Begin(Bubble bubble)
         {
-            if (collider is not null) collider.enabled = false;
-            bubble.FreezeRigidbody();
-            frozen = true;
-        });
-        sequence.Append(bubble.transform.DOMove(target, duration).SetEase(Ease.InOutSine));
-        sequence.Join(bubble.transform.DOScale(PulledInScale, duration).SetEase(Ease.InCirc));
-        sequence.AppendCallback(() =>
+            _bubble = bubble;
+            _dropNode = null;
+            _collider = null;
+            _sequence = null;
+            _waited = _frozen = _ended = false;
+        }
+
+        public bool MoveNext()
+        {
+            if (!_waited)
+            {
+                _waited = true;
+                return true;
+            }
+            var mover = _mover;
+            if (mover.blackHoleTransform is null)
+            {
+                Log.Error($"{mover.name}: no black hole to pull {_bubble.NameOrGone()} into");
+                Recycle();
+                return false;
+            }
+            mover.StartSpinIfNeeded();
+
+            float stagger = mover._delay + mover.delayAmount;
+            mover._delay = stagger;
+            var target = mover.blackHoleTransform.position;
+            _dropNode = _bubble.GetDropNode();
+            _collider = _bubble.GetComponent<CircleCollider2D>();
+
+            float duration = Parameters.FallingBubbleMoveToBlackHoleDurationInSec;
+            var sequence = Tweens.Sequence();
+            _sequence = sequence;
+            sequence.AppendInterval(stagger);
+            sequence.AppendCallback(_freeze);
+            sequence.Append(_bubble.transform.DOMove(target, duration).SetEase(Ease.InOutSine));
+            sequence.Join(_bubble.transform.DOScale(PulledInScale, duration).SetEase(Ease.InCirc));
+            sequence.AppendCallback(_arrive);
+            // A destroyer may pop the bubble first; the pooled object must not be moved, shrunk or popped again.
+            sequence.OnUpdate(_watch);
+            sequence.OnKill(_died);
+            return false;
+        }
+
+        private void Freeze()
+        {
+            if (_collider is not null) _collider.enabled = false;
+            _bubble.FreezeRigidbody();
+            _frozen = true;
+        }
+
+        private void Arrive()
         {
             float now = Time.time;
             float elapsed = now - _currTime;
@@ -102,17 +146,52 @@ public sealed class MoveFallingBubblesToBlackHole : Behaviour
                 Log.Info($"time passed {elapsed}");
             }
             Release();
-            bubble.BubbleManager.Pop(new PopNode(bubble.Attachable, bubble.BubbleKind));
+            _bubble.BubbleManager.Pop(BubblePopSearch.RentNode(_bubble.Attachable, _bubble.BubbleKind), giveBack: true);
             EndPull();
-        });
-        // A destroyer may pop the bubble first; the pooled object must not be moved, shrunk or popped again.
-        sequence.OnUpdate(() =>
+        }
+
+        private void Watch()
         {
-            if (ended || StillFalling(bubble, dropNode)) return;
+            if (_ended || StillFalling(_bubble, _dropNode)) return;
             Release();
             EndPull();
-            sequence.Kill();
-        });
+            _sequence?.Kill();
+        }
+
+        // The sequence is over (done, killed or its target gone): nothing of it calls back any more.
+        private void Died()
+        {
+            _sequence = null;
+            Recycle();
+        }
+
+        private void EndPull()
+        {
+            if (_ended) return;
+            _ended = true;
+            var mover = _mover;
+            mover._delay -= mover.delayAmount;
+            if (mover._delay <= StaggerDoneBelow) mover._isRotateStarted = false;
+        }
+
+        private void Release()
+        {
+            if (!_frozen) return;
+            _frozen = false;
+            if (_collider is not null) _collider.enabled = true;
+            _bubble.UnfreezeRigidbody();
+        }
+
+        // Lets go of the bubble so a pull waiting in the pool keeps nothing of a level alive.
+        private void Recycle()
+        {
+            _bubble = null!;
+            _dropNode = null;
+            _collider = null;
+            _mover._freePulls.Push(this);
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     private static bool StillFalling(Bubble bubble, DropNode? dropNode) =>
