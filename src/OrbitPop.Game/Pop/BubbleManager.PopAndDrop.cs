@@ -106,9 +106,11 @@ public partial class BubbleManager
 
     private void DropAndSignal(IReadOnlyList<Bubble> popped, HashSet<ConnectedPoly> polys)
     {
-        var dropped = FindNonAnchoredBubbles();
+        var dropped = FindNonAnchoredBubblesOrNone();
         GetPolysOnBubbles(dropped, polys);
-        DropNonAnchoredBubbles(dropped);
+        // Nothing to drop makes no drop node.
+        if (dropped.Count > 0) DropNonAnchoredBubbles((List<Bubble>)dropped);
+        else Log.Info("drop");
         SignalGroupPopOver(popped, dropped);
         UpdatePolysAfterPopAndDrop(polys);
         polys.Clear();
@@ -130,6 +132,22 @@ public partial class BubbleManager
     private readonly Stack<Popper> _freePoppers = new();
     private readonly Stack<GroupPopBody> _freeGroupPops = new();
     private readonly Stack<SinglePopBody> _freeSinglePops = new();
+
+    /// <summary>
+    /// Fills the pools of the pops at level set-up, for as many bubbles as the level holds: a wave
+    /// of falling bubbles pops them one by one, many at a time, and a pool grown in play is garbage.
+    /// </summary>
+    internal void PrepareForPops(int bubbleCount)
+    {
+        while (_freePoppers.Count < bubbleCount) _freePoppers.Push(new Popper().Prepared());
+        while (_freeSinglePops.Count < bubbleCount) _freeSinglePops.Push(new SinglePopBody(this));
+        while (_freeGroupPops.Count < PreparedGroupPops) _freeGroupPops.Push(new GroupPopBody(this));
+        // A group's search makes two nodes a bubble (tree and sequence); a single pop one.
+        BubblePopSearch.PrepareNodes(2 * bubbleCount);
+    }
+
+    // Group pops overlap only when a landing or a flower comes before the last pop has ended.
+    private const int PreparedGroupPops = 4;
 
     private Popper RentPopper(Vector3? center) => _freePoppers.Count > 0 ? _freePoppers.Pop().Ready(center) : center is { } c ? new Popper(c) : new Popper();
 
@@ -311,7 +329,11 @@ public partial class BubbleManager
     // ---- drops ----
 
     /// <summary>The grid bubbles no chain of links ties to a fixed anchor any more.</summary>
-    public List<Bubble> FindNonAnchoredBubbles()
+    public List<Bubble> FindNonAnchoredBubbles() => FindNonAnchoredBubblesOrNone() as List<Bubble> ?? new List<Bubble>(0);
+
+    // Most pops drop nothing: then the answer is the shared empty array, told to listeners as it
+    // is (nobody can add to it), and a drop gets a list of its own.
+    private IReadOnlyList<Bubble> FindNonAnchoredBubblesOrNone()
     {
         var anchored = _anchored;
         var queue = _anchorQueue;
@@ -341,7 +363,7 @@ public partial class BubbleManager
             if (!anchored.Contains(b.Attachable) && !b.IsState(States.Popping)) (result ??= new List<Bubble>()).Add(b);
         anchored.Clear();
         queue.Clear();
-        return result ?? new List<Bubble>(0);
+        return result ?? (IReadOnlyList<Bubble>)Array.Empty<Bubble>();
     }
 
     // The anchors sit beside the manager under its parent; a manager at the root takes those of its scene.
@@ -363,15 +385,17 @@ public partial class BubbleManager
     /// <summary>Starts every given bubble falling; they share one drop node.</summary>
     public void DropNonAnchoredBubbles(IEnumerable<Bubble> toBeRemoved)
     {
+        // A list of the search's own is read in place; anything else is copied first, as before.
+        if (toBeRemoved is List<Bubble> list) DropNonAnchoredBubbles(list);
+        else DropNonAnchoredBubbles(toBeRemoved.ToList());
+    }
+
+    /// <summary>As above for a list, read in place.</summary>
+    public void DropNonAnchoredBubbles(List<Bubble> toBeRemoved)
+    {
         Log.Info("drop");
         var dropNode = new DropNode();
-        // A list of the search's own is read in place; anything else is copied first, as before.
-        if (toBeRemoved is List<Bubble> list)
-        {
-            for (int i = 0; i < list.Count; i++) list[i].SwitchToFallingToDeathState(dropNode);
-            return;
-        }
-        foreach (var b in toBeRemoved.ToList()) b.SwitchToFallingToDeathState(dropNode);
+        for (int i = 0; i < toBeRemoved.Count; i++) toBeRemoved[i].SwitchToFallingToDeathState(dropNode);
     }
 
     // ---- polygons ----
@@ -411,15 +435,14 @@ public partial class BubbleManager
     public void UpdatePolysAfterPopAndDrop(HashSet<ConnectedPoly> polys)
     {
         // The part lists are only read here (a new polygon copies its part), so they serve every polygon.
-        var componentBubbles = new List<List<Bubble>>();
-        var componentLines = new List<List<ConnectorLine>>();
+        var scratch = _partScratch;
+        var componentBubbles = scratch.Bubbles;
+        var componentLines = scratch.Lines;
         foreach (var p in polys)
         {
             if (p.GetNumBubbles() > 0)
             {
-                componentBubbles.Clear();
-                componentLines.Clear();
-                FindConnectedComponents(p, componentBubbles, componentLines);
+                FindConnectedComponents(p, scratch);
                 if (componentBubbles.Count != componentLines.Count) Log.Error("Should have been equal");
                 if (componentBubbles.Count == 0) Log.Error("Can't be zero");
                 if (componentBubbles.Count < 2) continue;
@@ -434,25 +457,38 @@ public partial class BubbleManager
                 Log.Info("Stray connector lines!");
             }
         }
+        scratch.Clear();
     }
+
+    // Kept between pops: the split's lists made afresh for every polygon were garbage at each pop.
+    private readonly PartScratch _partScratch = new();
 
     /// <summary>The polygon's bubbles split into parts still joined by its lines.</summary>
     public static void FindConnectedComponents(ConnectedPoly connectedPoly,
         List<List<Bubble>> connectedComponentBubbles, List<List<ConnectorLine>> connectedComponentLines)
     {
-        var bubbles = new List<Bubble>(connectedPoly.GetBubbles());
-        var lines = new List<ConnectorLine>(connectedPoly.GetConnectorLines());
-        var queue = new Queue<Bubble>();
-        var notedBubbles = new List<Bubble>();
-        var notedLines = new List<ConnectorLine>();
+        var scratch = new PartScratch();
+        FindConnectedComponents(connectedPoly, scratch);
+        connectedComponentBubbles.AddRange(scratch.Bubbles);
+        connectedComponentLines.AddRange(scratch.Lines);
+    }
+
+    // Fills scratch.Bubbles and scratch.Lines with the parts, one list of each a part.
+    private static void FindConnectedComponents(ConnectedPoly connectedPoly, PartScratch scratch)
+    {
+        scratch.Clear();
+        var bubbles = scratch.Remaining;
+        var lines = scratch.RemainingLines;
+        bubbles.AddRange(connectedPoly.GetBubbles());
+        lines.AddRange(connectedPoly.GetConnectorLines());
+        var queue = scratch.Queue;
+        var notedBubbles = scratch.NotedBubbles;
+        var notedLines = scratch.NotedLines;
         while (bubbles.Count > 0)
         {
             var start = bubbles[0];
             bubbles.RemoveAt(0);
-            var componentBubbles = new List<Bubble>();
-            var componentLines = new List<ConnectorLine>();
-            connectedComponentBubbles.Add(componentBubbles);
-            connectedComponentLines.Add(componentLines);
+            var (componentBubbles, componentLines) = scratch.NewPart();
 
             queue.Enqueue(start);
             while (queue.Count > 0)
@@ -473,6 +509,46 @@ public partial class BubbleManager
                 componentBubbles.AddRange(notedBubbles);
                 componentLines.AddRange(notedLines);
             }
+        }
+        bubbles.Clear();
+        lines.Clear();
+        notedBubbles.Clear();
+        notedLines.Clear();
+    }
+
+    /// <summary>The lists of one polygon split; the part lists are made once and handed out again after <see cref="Clear"/>.</summary>
+    private sealed class PartScratch
+    {
+        public readonly List<List<Bubble>> Bubbles = new();
+        public readonly List<List<ConnectorLine>> Lines = new();
+        public readonly List<Bubble> Remaining = new();
+        public readonly List<ConnectorLine> RemainingLines = new();
+        public readonly Queue<Bubble> Queue = new();
+        public readonly List<Bubble> NotedBubbles = new();
+        public readonly List<ConnectorLine> NotedLines = new();
+        private readonly List<List<Bubble>> _bubbleParts = new();
+        private readonly List<List<ConnectorLine>> _lineParts = new();
+
+        public (List<Bubble>, List<ConnectorLine>) NewPart()
+        {
+            int i = Bubbles.Count;
+            if (i == _bubbleParts.Count)
+            {
+                _bubbleParts.Add(new List<Bubble>());
+                _lineParts.Add(new List<ConnectorLine>());
+            }
+            Bubbles.Add(_bubbleParts[i]);
+            Lines.Add(_lineParts[i]);
+            return (_bubbleParts[i], _lineParts[i]);
+        }
+
+        // The parts are emptied, so none keeps a bubble of the level alive.
+        public void Clear()
+        {
+            foreach (var part in Bubbles) part.Clear();
+            foreach (var part in Lines) part.Clear();
+            Bubbles.Clear();
+            Lines.Clear();
         }
     }
 

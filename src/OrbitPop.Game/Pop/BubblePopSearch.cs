@@ -189,6 +189,12 @@ public sealed class BubblePopSearch
         _spareListSets.Clear();
     }
 
+    /// <summary>Makes spare nodes at level set-up, up to <paramref name="count"/>.</summary>
+    internal static void PrepareNodes(int count)
+    {
+        while (_spareNodes.Count < count) _spareNodes.Push(new PopNode());
+    }
+
     private static List<PopNode> RentList() => _spareLists.Count > 0 ? _spareLists.Pop() : new List<PopNode>();
 
     private static List<List<PopNode>> RentLists() => _spareListSets.Count > 0 ? _spareListSets.Pop() : new List<List<PopNode>>();

@@ -1,6 +1,7 @@
 using System.Collections;
 using OrbitPop.Engine;
 using OrbitPop.Game.Core;
+using OrbitPop.Game.Grid;
 
 namespace OrbitPop.Game.Pop;
 
@@ -36,9 +37,26 @@ public sealed class MoveFallingBubblesToBlackHole : Behaviour
 
     public static void ResetStatics() => _currTime = float.NegativeInfinity;
 
-    protected override void OnEnable() => Actions.BubbleDropping.Subscribe(MoveBubble);
+    protected override void OnEnable()
+    {
+        Actions.BubbleDropping.Subscribe(MoveBubble);
+        Actions.LevelCreated.Subscribe(PrepareForLevel);
+    }
 
-    protected override void OnDisable() => Actions.BubbleDropping.Unsubscribe(MoveBubble);
+    protected override void OnDisable()
+    {
+        Actions.BubbleDropping.Unsubscribe(MoveBubble);
+        Actions.LevelCreated.Unsubscribe(PrepareForLevel);
+    }
+
+    // At set-up, pulls and pops for every bubble of the level: any of them may fall in one wave.
+    private void PrepareForLevel()
+    {
+        if (BubbleManager.Instance is not { IsAlive: true } manager) return;
+        int count = manager.bubblesInGrid.Count;
+        while (_freePulls.Count < count) _freePulls.Push(new Pull(this));
+        manager.PrepareForPops(count);
+    }
 
     public void MoveBubble(Bubble bubble) => StartRoutine(RentPull(bubble));
 

@@ -35,6 +35,13 @@ public sealed class PopNode
         AttachableName = attachable.NameForLog;
     }
 
+    /// <summary>A spare node, made at level set-up for a later search.</summary>
+    internal PopNode()
+    {
+        Attachable = null!;
+        AttachableName = "";
+    }
+
     /// <summary>A node a search made and did not keep, made new for another bubble.</summary>
     internal PopNode Reset(Attachable attachable, BubbleKind? kindByUpstream)
     {

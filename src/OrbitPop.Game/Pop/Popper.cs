@@ -51,6 +51,14 @@ public sealed class Popper
         _bodiesStarted = 0;
     }
 
+    /// <summary>A popper made at level set-up, with what a single pop needs made already.</summary>
+    internal Popper Prepared()
+    {
+        popNodes.EnsureCapacity(1);
+        if (_bodies.Count == 0) _bodies.Add(new NodePopBody(this));
+        return this;
+    }
+
     /// <summary>A recycled popper made ready for a new event, as a new one with or without a centre.</summary>
     internal Popper Ready(Vector3? center)
     {

@@ -78,13 +78,55 @@ public sealed class RandomBubbleKindHandler : Behaviour
         _pendingChange = StartRoutine(ChangeWhenPopsAreOver());
     }
 
-    private IEnumerator ChangeWhenPopsAreOver()
+    // Made once and used again at each burst: the compiler's body was made at every shot. A body
+    // stopped on the way (the handler disabled) never ends, so it is left alone and a new one made.
+    private ChangeBody? _changeBody;
+
+    private ChangeBody ChangeWhenPopsAreOver()
     {
-        yield return WaitForSeconds.Of(ChangeDelaySecs);
-        while (CurrentlyPoppingCount() > 0) yield return null;
-        ChangeKindOfGroups();
-        _isGonnaChange = false;
-        _pendingChange = default;
+        var body = _changeBody is { IsRunning: false } spare ? spare : (_changeBody = new ChangeBody(this));
+        body.Begin();
+        return body;
+    }
+
+    /// <summary>The recolouring by hand: the wait, then every frame until no pop is left, then the colours.</summary>
+    private sealed class ChangeBody(RandomBubbleKindHandler handler) : IEnumerator
+    {
+        private int _step = Done;
+        private const int Start = 0, WaitingForPops = 1, Done = 2;
+
+        public bool IsRunning => _step != Done;
+
+        public object? Current { get; private set; }
+
+        public void Begin()
+        {
+            _step = Start;
+            Current = null;
+        }
+
+        public bool MoveNext()
+        {
+            switch (_step)
+            {
+                case Start:
+                    _step = WaitingForPops;
+                    Current = WaitForSeconds.Of(ChangeDelaySecs);
+                    return true;
+                case WaitingForPops:
+                    Current = null;
+                    if (CurrentlyPoppingCount() > 0) return true;
+                    _step = Done;
+                    handler.ChangeKindOfGroups();
+                    handler._isGonnaChange = false;
+                    handler._pendingChange = default;
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     /// <summary>Each group draws one colour; its bubbles that are not popping take it.</summary>
