@@ -34,7 +34,11 @@ public sealed class HttpCloudBackend : ICloudBackend, IDisposable
     private readonly string? _sessionFile;
     private readonly Lock _gate = new();
     private readonly Dictionary<(string Collection, string Id), long> _versions = new();
-    private readonly List<string> _analytics = new();
+    // An event waits as the caller's own record and is written as JSON only when its batch goes,
+    // on a pool thread: written at the call, on the game thread, it was garbage at every shot.
+    private readonly List<(string Name, IReadOnlyList<AnalyticsParameter> Parameters)> _analytics = new(AnalyticsQueueLimit);
+    private readonly FlushWork _flushWork;
+    private int _flushQueued;
     private readonly CancellationTokenSource _stopping = new();
     private StoredSession? _session;
     private string? _token;
@@ -51,6 +55,7 @@ public sealed class HttpCloudBackend : ICloudBackend, IDisposable
         _dispatcher = dispatcher;
         _sessionFile = sessionFile;
         _session = LoadSession();
+        _flushWork = new FlushWork(this);
     }
 
     public CloudUser? CurrentUser
@@ -242,39 +247,53 @@ public sealed class HttpCloudBackend : ICloudBackend, IDisposable
 
     public void LogEvent(string name, IReadOnlyList<AnalyticsParameter> parameters)
     {
-        var values = new Dictionary<string, object>();
-        foreach (var p in parameters) values[p.Name] = p.Value is int i ? i : Convert.ToString(p.Value, CultureInfo.InvariantCulture) ?? "";
-        var json = JsonSerializer.Serialize(new Dictionary<string, object> { ["name"] = name, ["params"] = values });
         lock (_gate)
         {
             // Past the limit the oldest go: analytics must never grow without bound while offline.
             if (_analytics.Count >= AnalyticsQueueLimit) _analytics.RemoveAt(0);
-            _analytics.Add(json);
+            _analytics.Add((name, parameters));
             if (_analytics.Count < AnalyticsBatchSize) return;
         }
-        FlushAnalytics();
+        // A full batch is gathered and sent from a pool thread, asked for once until it runs.
+        if (Interlocked.Exchange(ref _flushQueued, 1) == 0) ThreadPool.UnsafeQueueUserWorkItem(_flushWork, preferLocal: false);
+    }
+
+    private sealed class FlushWork(HttpCloudBackend backend) : IThreadPoolWorkItem
+    {
+        public void Execute()
+        {
+            Volatile.Write(ref backend._flushQueued, 0);
+            backend.FlushAnalytics();
+        }
+    }
+
+    private static string EventJson((string Name, IReadOnlyList<AnalyticsParameter> Parameters) e)
+    {
+        var values = new Dictionary<string, object>();
+        foreach (var p in e.Parameters) values[p.Name] = p.Value is int i ? i : Convert.ToString(p.Value, CultureInfo.InvariantCulture) ?? "";
+        return JsonSerializer.Serialize(new Dictionary<string, object> { ["name"] = e.Name, ["params"] = values });
     }
 
     /// <summary>Sends the queued analytics events now (one batch in flight at a time); kept queued while signed out.</summary>
     public void FlushAnalytics(Action? done = null)
     {
-        List<string> batch;
+        List<(string Name, IReadOnlyList<AnalyticsParameter> Parameters)> batch;
         lock (_gate)
         {
-            if (_sendingAnalytics || _analytics.Count == 0 || _session is null)
+            if (_sendingAnalytics || _analytics.Count == 0 || _session is null || _disposed)
             {
                 if (done is not null) _dispatcher.Post(done);
                 return;
             }
             _sendingAnalytics = true;
-            batch = _analytics.Take(AnalyticsBatchSize * 5).ToList();
+            batch = _analytics.GetRange(0, Math.Min(_analytics.Count, AnalyticsBatchSize * 5));
         }
-        var body = "{\"events\":[" + string.Join(',', batch) + "]}";
         _ = Task.Run(async () =>
         {
             var sent = false;
             try
             {
+                var body = "{\"events\":[" + string.Join(',', batch.Select(EventJson)) + "]}";
                 using var response = await SendAsync(HttpMethod.Post, "/v1/analytics", body, null, _stopping.Token);
                 sent = response.IsSuccessStatusCode;
                 if (!sent && response.StatusCode == HttpStatusCode.BadRequest)

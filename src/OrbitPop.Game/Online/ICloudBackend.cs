@@ -50,6 +50,10 @@ public interface ICloudBackend
     /// <summary>The remote configuration as raw texts by key; the reader applies types and defaults.</summary>
     void FetchRemoteConfig(Action<CloudResult<IReadOnlyDictionary<string, string>>> done);
 
-    /// <summary>Fire and forget: queued and sent in batches when the backend can.</summary>
+    /// <summary>
+    /// Fire and forget: queued and sent in batches when the backend can. The parameters may be
+    /// kept, not copied, until they are sent: a caller does not change them afterwards (the
+    /// analytics events' are made once and never changed).
+    /// </summary>
     void LogEvent(string name, IReadOnlyList<AnalyticsParameter> parameters);
 }

@@ -188,6 +188,36 @@ public sealed class HttpBackendTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task AFullBatchGoesByItselfAndLoggingItMakesNothingOnTheCallingThread()
+    {
+        var device = Device();
+        Wait<CloudResult<CloudUser>>(device.SignInAnonymously);
+        AnalyticsParameter[] shot = [AnalyticsParameter.Of("BubbleColor", "Red")];
+        AnalyticsParameter[] level = [AnalyticsParameter.Of("LevelNo", 12), AnalyticsParameter.Of("LevelName", "original_level12")];
+        void LogBatch()
+        {
+            for (int i = 0; i < 20; i++) device.LogEvent(i % 2 == 0 ? "BubbleShot" : "LevelStarted", i % 2 == 0 ? shot : level);
+        }
+        void WaitUntilSent(int count)
+        {
+            var until = DateTime.UtcNow.AddSeconds(10);
+            while (device.AnalyticsSent < count && DateTime.UtcNow < until) Thread.Sleep(10);
+            Assert.Equal(count, device.AnalyticsSent);
+        }
+        LogBatch(); // the first batch warms the path up
+        WaitUntilSent(20);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        LogBatch();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        WaitUntilSent(40); // no flush asked for: the full batch went on its own
+        Assert.Equal(0, bytes);
+        await using var store = _server.Options.OpenStore();
+        Assert.Equal(40, await store.CountEventsAsync());
+    }
+
+    [Fact]
     public void AServerThatIsNotThereGivesFailuresNotHangs()
     {
         using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
