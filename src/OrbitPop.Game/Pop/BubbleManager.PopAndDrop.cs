@@ -139,11 +139,10 @@ public partial class BubbleManager
     /// </summary>
     internal void PrepareForPops(int bubbleCount)
     {
-        while (_freePoppers.Count < bubbleCount) _freePoppers.Push(new Popper().Prepared());
+        while (_freePoppers.Count < bubbleCount) _freePoppers.Push(new Popper().Prepared(1));
         while (_freeSinglePops.Count < bubbleCount) _freeSinglePops.Push(new SinglePopBody(this));
-        while (_freeGroupPops.Count < PreparedGroupPops) _freeGroupPops.Push(new GroupPopBody(this));
-        // A group's search makes two nodes a bubble (tree and sequence); a single pop one.
-        BubblePopSearch.PrepareNodes(2 * bubbleCount);
+        while (_freeGroupPops.Count < PreparedGroupPops) _freeGroupPops.Push(new GroupPopBody(this).Prepared(bubbleCount));
+        BubblePopSearch.PrepareForLevel(bubbleCount, PreparedGroupPops);
     }
 
     // Group pops overlap only when a landing or a flower comes before the last pop has ended.
@@ -184,6 +183,16 @@ public partial class BubbleManager
         private readonly List<Bubble> _bubbles = new();
         private List<List<PopNode>> _popLists = null!;
         private Popper? _popper;
+        // The popper this body pops with, kept with it: grown to its biggest group, not handed to single pops.
+        private Popper? _ownPopper;
+
+        /// <summary>Made at level set-up: holds a pop of every bubble of the level.</summary>
+        public GroupPopBody Prepared(int bubbleCount)
+        {
+            _bubbles.Capacity = bubbleCount;
+            _ownPopper = new Popper().Prepared(bubbleCount);
+            return this;
+        }
         private float _timeBeforePop;
         private bool _giveBack;
         private int _total;
@@ -236,7 +245,10 @@ public partial class BubbleManager
                 b.RaiseTrigger(Triggers.Pop);
                 sum += b.transform.position;
             }
-            var popper = _popper = manager.RentPopper(_bubbles.Count > 0 ? sum / _bubbles.Count : Vector3.Zero);
+            var center = _bubbles.Count > 0 ? sum / _bubbles.Count : Vector3.Zero;
+            var popper = _popper = _ownPopper is { } own ? own.Ready(center) : manager.RentPopper(center);
+            // Whatever happens to this pop, the next one takes a popper of its own.
+            _ownPopper = null;
             foreach (var list in popLists)
                 if (list.Count > 0) manager.StartRoutine(BubbleKind.PopNodeRoutine(manager, list[0], popper, true, _timeBeforePop));
         }
@@ -245,7 +257,13 @@ public partial class BubbleManager
         private void End()
         {
             _bubbles.Clear();
-            if (manager.ReturnPopper(_popper!) && _giveBack) BubblePopSearch.GiveBack(_popLists);
+            var popper = _popper!;
+            if (popper.AllNodePopsEnded)
+            {
+                popper.Recycle();
+                _ownPopper = popper;
+                if (_giveBack) BubblePopSearch.GiveBack(_popLists);
+            }
             _popper = null;
             _popLists = null!;
             manager._freeGroupPops.Push(this);

@@ -189,11 +189,27 @@ public sealed class BubblePopSearch
         _spareListSets.Clear();
     }
 
-    /// <summary>Makes spare nodes at level set-up, up to <paramref name="count"/>.</summary>
-    internal static void PrepareNodes(int count)
+    /// <summary>
+    /// At level set-up, for a level of <paramref name="bubbleCount"/> bubbles: spare nodes (a group's
+    /// search makes two a bubble, tree and sequence; a single pop one), lists for
+    /// <paramref name="groupPops"/> pops at once, and scratch that holds a group as big as the level.
+    /// </summary>
+    internal static void PrepareForLevel(int bubbleCount, int groupPops)
     {
-        while (_spareNodes.Count < count) _spareNodes.Push(new PopNode());
+        while (_spareNodes.Count < 3 * bubbleCount) _spareNodes.Push(new PopNode());
+        // Lists of the first pops need not grow: a rainbow heads a list for each colour it touches.
+        while (_spareLists.Count < groupPops * (1 + MostNeighbours)) _spareLists.Push(new List<PopNode>(bubbleCount));
+        while (_spareListSets.Count < groupPops) _spareListSets.Push(new List<List<PopNode>>(MostNeighbours));
+        _scratchTree.EnsureCapacity(bubbleCount);
+        _scratchSequence.EnsureCapacity(bubbleCount);
+        _groupBubbles.EnsureCapacity(bubbleCount);
+        _groupBubbleSet.EnsureCapacity(bubbleCount);
+        // A bubble has at most six lines, each shared by two.
+        _groupLines.EnsureCapacity(MostNeighbours / 2 * bubbleCount);
     }
+
+    // Neighbours of a bubble on the hex grid.
+    private const int MostNeighbours = 6;
 
     private static List<PopNode> RentList() => _spareLists.Count > 0 ? _spareLists.Pop() : new List<PopNode>();
 

@@ -226,17 +226,66 @@ public sealed class MoveFallingBubblesToBlackHole : Behaviour
     /// <summary>Shows the hole and spins it until the last pull has ended, then hides it.</summary>
     public IEnumerator RotateBlackHole()
     {
-        _isRotateStarted = true;
-        var hole = blackHoleTransform;
-        if (hole is null) yield break;
-        // The hide of the previous burst must not fight this show.
-        _holeScale.Kill();
-        _holeScale = hole.DOScale(1f, BlackHoleScaleSecs).SetEase(Ease.InSine);
-        while (_isRotateStarted)
+        // One spin runs at a time; a spin stopped on the way (the mover disabled) is left alone.
+        var body = _spinBody is { IsRunning: false } spare ? spare : (_spinBody = new SpinBody(this));
+        body.Begin();
+        return body;
+    }
+
+    private SpinBody? _spinBody;
+
+    /// <summary>The spin by hand, made once and used again at each wave.</summary>
+    private sealed class SpinBody(MoveFallingBubblesToBlackHole mover) : IEnumerator
+    {
+        private Transform? _hole;
+        private int _step = Done;
+        private const int Start = 0, Spinning = 1, Done = 2;
+
+        public bool IsRunning => _step != Done;
+
+        public object? Current => null;
+
+        public void Begin() => _step = Start;
+
+        public bool MoveNext()
         {
-            hole.RotateZ(BlackHoleSpinDegreesPerSec * Time.deltaTime);
-            yield return null;
+            switch (_step)
+            {
+                case Start:
+                    mover._isRotateStarted = true;
+                    _hole = mover.blackHoleTransform;
+                    if (_hole is null) return Finish();
+                    // The hide of the previous burst must not fight this show.
+                    mover._holeScale.Kill();
+                    mover._holeScale = _hole.DOScale(1f, BlackHoleScaleSecs).SetEase(Ease.InSine);
+                    _step = Spinning;
+                    return Spin();
+                case Spinning:
+                    return Spin();
+                default:
+                    return false;
+            }
         }
-        _holeScale = hole.DOScale(0f, BlackHoleScaleSecs).SetEase(Ease.InSine);
+
+        private bool Spin()
+        {
+            var hole = _hole!;
+            if (mover._isRotateStarted)
+            {
+                hole.RotateZ(BlackHoleSpinDegreesPerSec * Time.deltaTime);
+                return true;
+            }
+            mover._holeScale = hole.DOScale(0f, BlackHoleScaleSecs).SetEase(Ease.InSine);
+            return Finish();
+        }
+
+        private bool Finish()
+        {
+            _step = Done;
+            _hole = null;
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 }

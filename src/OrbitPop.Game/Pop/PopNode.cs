@@ -35,11 +35,12 @@ public sealed class PopNode
         AttachableName = attachable.NameForLog;
     }
 
-    /// <summary>A spare node, made at level set-up for a later search.</summary>
+    /// <summary>A spare node, made at level set-up for a later search; room for a child on every side.</summary>
     internal PopNode()
     {
         Attachable = null!;
         AttachableName = "";
+        NodesAfter.Capacity = 6;
     }
 
     /// <summary>A node a search made and did not keep, made new for another bubble.</summary>

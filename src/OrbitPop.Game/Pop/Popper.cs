@@ -51,11 +51,11 @@ public sealed class Popper
         _bodiesStarted = 0;
     }
 
-    /// <summary>A popper made at level set-up, with what a single pop needs made already.</summary>
-    internal Popper Prepared()
+    /// <summary>A popper made at level set-up, with what a pop of <paramref name="nodes"/> nodes needs made already.</summary>
+    internal Popper Prepared(int nodes)
     {
-        popNodes.EnsureCapacity(1);
-        if (_bodies.Count == 0) _bodies.Add(new NodePopBody(this));
+        popNodes.EnsureCapacity(nodes);
+        while (_bodies.Count < nodes) _bodies.Add(new NodePopBody(this));
         return this;
     }
 
