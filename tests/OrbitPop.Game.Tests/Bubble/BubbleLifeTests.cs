@@ -120,6 +120,54 @@ public class BubbleLifeTests
         Assert.True(Vector3.Distance(place, bubble.transform.position) < 1e-3f);
     }
 
+    // The move's routine body is the bubble's own and runs again at every move.
+    [Fact]
+    public void AMoveBackCutShortByAWakeUpRunsToItsPlaceTheNextTime()
+    {
+        using var scene = new BubbleScene();
+        var place = new Vector3(1.2f, 0, 0);
+        var bubble = AwakeSpringing(scene, "b", place);
+        var away = place + new Vector3(1.5f, 0, 0);
+        Assert.True(scene.Host.RunUntil(() =>
+        {
+            if (bubble.IsState(States.InGridSpringing)) bubble.transform.position = away;
+            return bubble.IsState(States.InGridMovingBackToGrid);
+        }, 3f));
+        scene.Host.RunFor(Parameters.MoveToPlaceSecs / 2f);
+        Assert.True(bubble.IsMovingBackToGrid);
+
+        bubble.RaiseTrigger(Triggers.WakeUpForIncoming);
+        Assert.Equal(States.InGridSpringing, bubble.CurrentStateHash);
+        Assert.False(bubble.IsMovingBackToGrid);
+        Assert.True(scene.Host.RunUntil(() => bubble.IsState(States.InGridMovingBackToGrid), 3f));
+        float started = Time.time;
+        Assert.True(scene.Host.RunUntil(() => bubble.IsState(States.InGridSleeping), 2f));
+
+        Assert.InRange(Time.time - started, Parameters.MoveToPlaceSecs - 0.05f, Parameters.MoveToPlaceSecs + 0.05f);
+        Assert.True(Vector3.Distance(place, bubble.transform.position) < 1e-3f);
+    }
+
+    // So is the pop's: a pop stopped on the way (its object switched off) leaves it free, and
+    // the next pop waits its full time again before hiding the bubble.
+    [Fact]
+    public void APopStoppedOnTheWayLeavesTheNextPopItsFullWait()
+    {
+        using var scene = new BubbleScene();
+        var a = scene.PlaceInGrid("a", new Vector3(1.2f, 0, 0), BubbleKind.Kinds.Red);
+        a.RaiseTrigger(Triggers.Pop);
+        a.Pop(a.transform.position);
+        scene.Host.RunFor(0.04f);
+        Assert.True(a.gameObject.activeSelf);
+        a.gameObject.SetActive(false);
+        a.gameObject.SetActive(true);
+
+        a.Pop();
+        scene.Host.RunFor(0.06f);
+        Assert.True(a.gameObject.activeSelf);
+        scene.Host.RunFor(0.1f);
+        Assert.False(a.gameObject.activeSelf);
+    }
+
     [Theory]
     [InlineData(0f, 0f)]
     [InlineData(0.25f, 0.8174f)]

@@ -270,4 +270,93 @@ public class AttachmentGraphTests
         Assert.Empty(f.Manager.GetBubblesInGrid());
         Assert.Single(stuck);
     }
+
+    // Landings use their records again; the links must keep ids of their own, or the next
+    // landing would rewrite what the last one linked.
+    [Fact]
+    public void Links_keep_their_ids_when_the_next_landing_uses_the_records_again()
+    {
+        using var f = new GridFixture();
+        var a = f.Place(BubbleKind.Kinds.Red, Hex6[0], f.Center);
+        var records = new List<OrbitPop.Game.Bubble.Bubble.ConnectionRecord>();
+        OrbitPop.Game.Bubble.Bubble Land(Vector3 place)
+        {
+            var b = f.NewBubble(BubbleKind.Kinds.Blue, place);
+            Assert.True(b.OverlappingAttachableAcceptsThis(f.Center, place, records));
+            Assert.True(b.OverlappingAttachableAcceptsThis(a.Attachable, place, records));
+            b.Attachable.SetCarrier(f.Center);
+            b.Attachable.LocalAnchorPosition = place;
+            b.CompleteConnections(records);
+            OrbitPop.Game.Bubble.Bubble.ConnectionRecord.GiveBack(records);
+            return b;
+        }
+
+        var up = Land(Hex6[1]);
+        var down = Land(Hex6[5]);
+
+        // (holder, its slot, who is there, that one's facing slots)
+        var expected = new (Attachable, int, Attachable, int[])[]
+        {
+            (f.Center, 1, up.Attachable, [4]), (a.Attachable, 2, up.Attachable, [5]),
+            (up.Attachable, 4, f.Center, [1]), (up.Attachable, 5, a.Attachable, [2]),
+            (f.Center, 5, down.Attachable, [2]), (a.Attachable, 4, down.Attachable, [1]),
+            (down.Attachable, 2, f.Center, [5]), (down.Attachable, 1, a.Attachable, [4]),
+        };
+        foreach (var (holder, slot, other, ids) in expected)
+        {
+            Assert.Same(other, holder.GetAttachmentPoints()[slot].OtherAttachable);
+            Assert.Equal(ids, holder.GetAttachmentPoints()[slot].IdsInOther!);
+        }
+        Assert.Empty(records);
+
+        down.Attachable.BreakAllNeighbors();
+        Assert.True(f.Center.GetAttachmentPoints()[5].IsEmpty());
+        Assert.True(a.Attachable.GetAttachmentPoints()[4].IsEmpty());
+        Assert.Equal([4], f.Center.GetAttachmentPoints()[1].IdsInOther!);
+        Assert.Equal([5], a.Attachable.GetAttachmentPoints()[2].IdsInOther!);
+        Assert.Empty(Log.Errors);
+    }
+
+    [Fact]
+    public void Linking_a_newcomer_and_breaking_it_off_again_allocates_nothing()
+    {
+        using var f = new GridFixture();
+        var wallGo = new Prefab("Wall", go =>
+        {
+            go.AddComponent<Attachable>();
+            var w = go.AddComponent<StickyStaticWall>();
+            w.NumberOfPoints = 1;
+            w.Normal = Vector3.UnitY;
+        }).Instantiate();
+        var wall = wallGo.GetComponent<StickyStaticWall>()!.Attachable;
+        var place = Hex6[0];
+        var bubble = f.NewBubble(BubbleKind.Kinds.Red, place);
+        var records = new List<OrbitPop.Game.Bubble.Bubble.ConnectionRecord>();
+        // Anchors only: a line between two bubbles comes from the pool, which is not measured here.
+        void Cycle()
+        {
+            Assert.True(bubble.OverlappingAttachableAcceptsThis(f.Center, place, records));
+            Assert.True(bubble.OverlappingAttachableAcceptsThis(wall, new Vector3(0, 1.2f, 0), records));
+            bubble.CompleteConnections(records);
+            OrbitPop.Game.Bubble.Bubble.ConnectionRecord.GiveBack(records);
+            Assert.True(bubble.Attachable.IsAttachedTo(wall));
+            bubble.Attachable.BreakAllNeighbors();
+        }
+
+        var level = Log.MinimumLevel;
+        Log.MinimumLevel = LogLevel.Error;
+        try
+        {
+            Cycle();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 3; i++) Cycle();
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        finally
+        {
+            Log.MinimumLevel = level;
+        }
+        Assert.False(bubble.Attachable.IsAttachedToAnyone());
+        Assert.True(wall.GetAttachmentPoints()[0].IsEmpty());
+    }
 }
