@@ -125,20 +125,30 @@ public sealed class HandleBubbleGroups : Behaviour
     /// <summary>Fills the shooter's kind list: the furthest group's colour first.</summary>
     public static void UpdateShooterList()
     {
-        var stack = new Stack<int>();
-        foreach (var group in BubbleGroups) stack.Push(group.GetColorCode());
-        if (stack.Count == 0 && BubbleManager.Instance is { } manager)
+        // The shooter asks again in play when its list runs dry or a colour is gone: the codes
+        // gather in a kept list and refill the shooter's list in place, with nothing made.
+        var pushed = s_pushedCodes;
+        pushed.Clear();
+        foreach (var group in BubbleGroups) pushed.Add(group.GetColorCode());
+        if (pushed.Count == 0 && BubbleManager.Instance is { } manager)
         {
-            foreach (var b in manager.GetBubblesInGrid().Take(ShooterListFromBubblesCount))
+            int taken = 0;
+            foreach (var b in manager.GetBubblesInGrid())
             {
+                if (taken++ == ShooterListFromBubblesCount) break;
                 var kind = b.BubbleKind;
-                if (kind is { Kind: BubbleKind.Kinds.Random }) stack.Push(RandomColorCode());
-                else stack.Push(ColorToInt(kind?.GetColor() ?? Color.white));
+                if (kind is { Kind: BubbleKind.Kinds.Random }) pushed.Add(RandomColorCode());
+                else pushed.Add(ColorToInt(kind?.GetColor() ?? Color.white));
             }
         }
-        // A stack enumerates top first: the code pushed last leads the list.
-        TiledLevelInitializer.BubbleList = stack.ToList();
+        // Last found first, as a stack of them would give them: the code found last leads the list.
+        var list = TiledLevelInitializer.BubbleList ??= new List<int>(pushed.Count);
+        list.Clear();
+        for (int i = pushed.Count - 1; i >= 0; i--) list.Add(pushed[i]);
+        pushed.Clear();
     }
+
+    private static readonly List<int> s_pushedCodes = new();
 
     public void RemoveFromGroup(Bubble bubble) => bubble.GetBubbleGroup()?.RemoveBubble(bubble);
 
