@@ -182,6 +182,7 @@ public sealed class TiledLevelInitializer : Behaviour
             return;
         }
 
+        _bubbleManager.MakeRoomForLevel(map.Cells.Count);
         var center = Center.position;
         foreach (var cell in map.Cells)
         {

@@ -91,6 +91,17 @@ public partial class BubbleManager : Behaviour
 
     public void BubbleRemovedFromGrid(Bubble bubble) => bubblesInGrid.Remove(bubble);
 
+    /// <summary>
+    /// Made while the level is built: room in the grid set and the polygons' scratch for the
+    /// map's bubbles and as many shots again, so landings in play grow neither.
+    /// </summary>
+    public void MakeRoomForLevel(int mapBubbles)
+    {
+        int room = 2 * Math.Max(0, mapBubbles);
+        bubblesInGrid.EnsureCapacity(room);
+        ConnectedPoly.MakeRoomForGroupsOf(room);
+    }
+
     public HashSet<Bubble> GetBubblesInGrid() => bubblesInGrid;
 
     /// <summary>Raises <see cref="GroupDropOverEvent"/> if anyone listens.</summary>

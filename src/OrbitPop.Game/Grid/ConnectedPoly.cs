@@ -57,6 +57,9 @@ public sealed class ConnectedPoly
     // Holds bubbles only during an update; the update calls nothing that updates again.
     private static readonly HashSet<Bubble> s_newMembers = new();
 
+    /// <summary>Room in the update's scratch for a group of <paramref name="bubbles"/>, made at level set-up.</summary>
+    public static void MakeRoomForGroupsOf(int bubbles) => s_newMembers.EnsureCapacity(bubbles);
+
     /// <summary>Merging: every member now lists <paramref name="newPoly"/> instead of this one.</summary>
     public void GetReplacedInBubblesBy(ConnectedPoly newPoly)
     {
