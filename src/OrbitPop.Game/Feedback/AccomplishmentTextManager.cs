@@ -53,6 +53,10 @@ public sealed class AccomplishmentTextManager : Behaviour
     private BubbleKind.Kinds _lastPoppedBubbleKind;
     private bool _levelFinished;
     private TweenHandle _counterPunch;
+    private Transform? _punched;
+    private Action? _punchEnd;
+
+    private void PunchEnd() => _punched!.localScale = Vector3.One;
 
     /// <summary>Praise coins paid to the player in this level.</summary>
     public int CoinsPaid { get; private set; }
@@ -87,6 +91,7 @@ public sealed class AccomplishmentTextManager : Behaviour
 
     protected override void Start()
     {
+        PoppedTexts.Prepare(ReadyPoppedTexts);
         textInvoker ??= GetComponent<TextInvoker>() ?? gameObject.AddComponent<TextInvoker>();
         textInvoker.ExecuteCommands();
     }
@@ -141,17 +146,80 @@ public sealed class AccomplishmentTextManager : Behaviour
         var word = _accomplishmentTexts[index];
         if (Array.IndexOf(_accomplishmentTexts, bestAccomplishmentText) < index) bestAccomplishmentText = word;
         int coins = CoinsFor(n);
-        var command = new TextCommand
-        {
-            accomplishmentText = accomplishmentText,
-            bubblePopText = bubblePopText,
-            accomplishmentTextString = word,
-            bubblePopTextString = n.ToString(CultureInfo.InvariantCulture) + PoppedSuffix,
-            color = TintOf(_colorOfLastPopped),
-            coinIncrease = () => IncreaseCoin(coins, CoinFlightSeconds, CoinDelaySeconds),
-        };
+        var praise = (_praises ??= new Spares<WavePraise>(() => new WavePraise(this), ready: 2)).Take();
+        var command = praise.For(coins);
+        command.accomplishmentText = accomplishmentText;
+        command.bubblePopText = bubblePopText;
+        command.accomplishmentTextString = word;
+        command.bubblePopTextString = PoppedTexts.Of(n);
+        command.color = TintOf(_colorOfLastPopped);
         textInvoker ??= GetComponent<TextInvoker>() ?? gameObject.AddComponent<TextInvoker>();
         textInvoker.AddCommand(command);
+    }
+
+    /// <summary>The "n popped" texts; made at start for waves of up to <see cref="ReadyPoppedTexts"/> - 1 bubbles.</summary>
+    public static readonly NumberTexts PoppedTexts = new("{0}" + PoppedSuffix);
+    public const int ReadyPoppedTexts = 256;
+
+    // The praise commands and their coin flights, kept and used again (a command, a closure and a
+    // text per wave and a closure per flight were garbage). A command is taken again once it has run
+    // (its coins are paid then); a flight once its coins have all landed.
+    private Spares<WavePraise>? _praises;
+    private Spares<CoinFlight>? _flights;
+
+    /// <summary>A wave's praise: its command, queued until it runs, and the coins it pays then.</summary>
+    private sealed class WavePraise : IReusable
+    {
+        private readonly AccomplishmentTextManager _manager;
+        private readonly TextCommand _command = new();
+        private int _coins;
+        private bool _queued;
+
+        public WavePraise(AccomplishmentTextManager manager)
+        {
+            _manager = manager;
+            _command.coinIncrease = Pay;
+        }
+
+        public bool IsFree => !_queued;
+
+        public TextCommand For(int coins)
+        {
+            _coins = coins;
+            _queued = true;
+            return _command;
+        }
+
+        private void Pay()
+        {
+            _queued = false;
+            _manager.IncreaseCoin(_coins, CoinFlightSeconds, CoinDelaySeconds);
+        }
+    }
+
+    /// <summary>One wave's coins in flight: what each landing pays.</summary>
+    private sealed class CoinFlight : TweenCallbacks
+    {
+        private readonly AccomplishmentTextManager _manager;
+        private int _coinAmount;
+        private float _delayPerCoin;
+
+        public CoinFlight(AccomplishmentTextManager manager)
+        {
+            _manager = manager;
+            Arrived = OnArrived;
+        }
+
+        public Action Arrived { get; }
+
+        public CoinFlight For(int coinAmount, float delayPerCoin)
+        {
+            _coinAmount = coinAmount;
+            _delayPerCoin = delayPerCoin;
+            return this;
+        }
+
+        private void OnArrived() => _manager.OnCoinArrived(_coinAmount, _delayPerCoin);
     }
 
     // ---- coins ----
@@ -167,10 +235,13 @@ public sealed class AccomplishmentTextManager : Behaviour
             return;
         }
         InGameCoinCounterManager.Instance?.ActivateCoinCounter(CounterShowSeconds);
-        mover.CreateAndMoveToPositionStraight(coinStart, coinTarget, durationPerCoin, Ease.InOutSine,
-            () => OnCoinArrived(coinAmount, delayPerCoin), coinAmount, delayPerCoin,
-            () => InGameCoinCounterManager.Instance?.DisableCoinCounter(CounterHideSeconds, CounterHideDelaySeconds));
+        var flight = (_flights ??= new Spares<CoinFlight>(() => new CoinFlight(this), ready: 2)).Take().For(coinAmount, delayPerCoin);
+        flight.For(mover.CreateAndMoveToPositionStraight(coinStart, coinTarget, durationPerCoin, Ease.InOutSine,
+            flight.Arrived, coinAmount, delayPerCoin, HideCounter));
     }
+
+    private static readonly Action HideCounter = static () =>
+        InGameCoinCounterManager.Instance?.DisableCoinCounter(CounterHideSeconds, CounterHideDelaySeconds);
 
     private void OnCoinArrived(int coinAmount, float punchSeconds)
     {
@@ -183,8 +254,10 @@ public sealed class AccomplishmentTextManager : Behaviour
         var t = coinText.transform;
         _counterPunch.Kill();
         t.localScale = Vector3.One;
+        // One punch at a time (the last is killed first), so one callback serves.
+        _punched = t;
         _counterPunch = t.DOPunchScale(new Vector3(CounterPunch), punchSeconds, CounterPunchVibrato, CounterPunchElasticity)
-            .OnComplete(() => t.localScale = Vector3.One);
+            .OnComplete(_punchEnd ??= PunchEnd);
         var c = coinText.color;
         coinText.color = c with { b = Math.Max(0f, c.b - CounterBlueDrop / coinAmount) };
     }

@@ -68,21 +68,71 @@ public sealed class CoinMoveManager : Behaviour
             t.localPosition = start;
             t.localScale = Vector3.Zero;
             seq.Insert(0f, t.DOScale(1f, delay).SetEase(Ease.OutCubic)
-                .OnComplete(Actions.CoinMoveToCounterStarted.Raise));
-            seq.Insert(0f, t.DOLocalMove(end, duration).SetEase(ease).OnComplete(() =>
-            {
-                callbackEach?.Invoke();
-                pool.Release(coin);
-                Actions.CoinMoveToCounterFinished.Raise();
-            }));
+                .OnComplete(RaiseCoinStarted));
+            seq.Insert(0f, t.DOLocalMove(end, duration).SetEase(ease)
+                .OnComplete(_landings.Take().For(seq, callbackEach, pool, coin)));
         }
         if (coinCount >= 2) seq.SetDelay(delay);
-        seq.OnComplete(() =>
-        {
-            callbackFinal?.Invoke();
-            Actions.AllCoinsMoveToCounterFinished.Raise();
-        });
+        seq.OnComplete(_ends.Take().For(seq, callbackFinal));
         return seq;
+    }
+
+    private static readonly Action RaiseCoinStarted = Actions.CoinMoveToCounterStarted.Raise;
+
+    // A coin's landing and a flight's end, kept and used again once their flight is over: a
+    // closure per coin and per flight was garbage. A wave flies up to ten coins at once.
+    private readonly Spares<Landing> _landings = new(static () => new Landing(), ready: ReadyCoins);
+    private readonly Spares<FlightEnd> _ends = new(static () => new FlightEnd(), ready: 2);
+
+    /// <summary>A coin at the counter: the caller's callback, the coin back in the pool, the news.</summary>
+    private sealed class Landing : TweenCallbacks
+    {
+        private Action? _each;
+        private IconPool? _pool;
+        private GameObject? _coin;
+        private readonly Action _landed;
+
+        public Landing() => _landed = Landed;
+
+        public Action For(Sequence flight, Action? each, IconPool pool, GameObject coin)
+        {
+            For(flight);
+            _each = each;
+            _pool = pool;
+            _coin = coin;
+            return _landed;
+        }
+
+        private void Landed()
+        {
+            var coin = _coin;
+            _coin = null;
+            _each?.Invoke();
+            _pool!.Release(coin);
+            Actions.CoinMoveToCounterFinished.Raise();
+        }
+    }
+
+    /// <summary>The flight's end: the caller's final callback and the news.</summary>
+    private sealed class FlightEnd : TweenCallbacks
+    {
+        private Action? _final;
+        private readonly Action _ended;
+
+        public FlightEnd() => _ended = Ended;
+
+        public Action For(Sequence flight, Action? final)
+        {
+            For(flight);
+            _final = final;
+            return _ended;
+        }
+
+        private void Ended()
+        {
+            _final?.Invoke();
+            Actions.AllCoinsMoveToCounterFinished.Raise();
+        }
     }
 
     // Coins live under the canvas root, so their local position is a canvas point.

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using OrbitPop.Engine;
 using OrbitPop.Game.Core;
@@ -41,11 +40,21 @@ public sealed class InGameCoinCounterManager : Behaviour
     protected override void OnDestroy()
     {
         if (ReferenceEquals(Instance, this)) Instance = null;
+        if (_onLevelFinished is not null) Actions.LevelFinished.Unsubscribe(_onLevelFinished);
+        _onLevelFinished = null;
     }
 
-    protected override void OnEnable() => Actions.LevelFinished.Subscribe(OnLevelFinished);
+    // The counter hides by switching its own object off, so a subscription at every enable (and a
+    // new subscriber list each time) was garbage in play: it subscribes once, at its first enable,
+    // and a level end while it is off is let pass, as when it was not subscribed then.
+    private Action? _onLevelFinished;
 
-    protected override void OnDisable() => Actions.LevelFinished.Unsubscribe(OnLevelFinished);
+    protected override void OnEnable()
+    {
+        if (_onLevelFinished is not null) return;
+        _onLevelFinished = OnLevelFinished;
+        Actions.LevelFinished.Subscribe(_onLevelFinished);
+    }
 
     protected override void Start()
     {
@@ -56,7 +65,7 @@ public sealed class InGameCoinCounterManager : Behaviour
 
     private void OnLevelFinished()
     {
-        if (coinCounter is null) return;
+        if (!isActiveAndEnabled || coinCounter is null) return;
         _showTween.Kill();
         coinCounter.transform.DOScale(0f, LevelFinishedHideSeconds);
     }
@@ -83,23 +92,72 @@ public sealed class InGameCoinCounterManager : Behaviour
         _activeCount = Math.Max(0, _activeCount - 1);
         if (_activeCount > 0 || !isActiveAndEnabled) return;
         if (_waitToDisable is { IsRunning: true }) StopRoutine(_waitToDisable);
-        _waitToDisable = StartRoutine(WaitThenHide(tweenDuration, disappearDelay));
+        _waitThenHide ??= new WaitThenHideBody(this);
+        _waitToDisable = _waitThenHide.Begin(tweenDuration, disappearDelay).StartOn(this);
     }
 
-    private IEnumerator WaitThenHide(float tweenDuration, float disappearDelay)
+    // The wait before the hide, kept and started again (the compiler's body was garbage at each
+    // hide); one at a time, since a new one stops the last first.
+    private WaitThenHideBody? _waitThenHide;
+    private readonly Spares<HideEnd> _hideEnds = new(static () => new HideEnd(), ready: 1);
+
+    private sealed class WaitThenHideBody(InGameCoinCounterManager manager) : RoutineBody
     {
-        yield return WaitForSeconds.Of(disappearDelay);
-        if (_activeCount != 0 || coinCounter is null) yield break;
-        var counter = coinCounter;
-        _showTween.Kill();
-        _deactivateSequence = counter.transform.DOScale(0f, tweenDuration)
-            .OnComplete(() =>
+        private float _tweenDuration, _disappearDelay;
+        private bool _waited;
+
+        public WaitThenHideBody Begin(float tweenDuration, float disappearDelay)
+        {
+            _tweenDuration = tweenDuration;
+            _disappearDelay = disappearDelay;
+            _waited = false;
+            return this;
+        }
+
+        public override bool MoveNext()
+        {
+            if (!_waited)
             {
-                counter.SetActive(false);
-                _isCoinCounterActive = false;
-                IsCoinCounterDisabledCompletely = true;
-                _deactivateSequence = default;
-            });
+                _waited = true;
+                Current = WaitForSeconds.Of(_disappearDelay);
+                return true;
+            }
+            Current = null;
+            var m = manager;
+            if (m._activeCount != 0 || m.coinCounter is null) return false;
+            var counter = m.coinCounter;
+            m._showTween.Kill();
+            var hide = counter.transform.DOScale(0f, _tweenDuration);
+            m._deactivateSequence = hide.OnComplete(m._hideEnds.Take().For(hide, m, counter));
+            return false;
+        }
+    }
+
+    /// <summary>The end of a hide: the counter off and the level end free to go on.</summary>
+    private sealed class HideEnd : TweenCallbacks
+    {
+        private InGameCoinCounterManager? _manager;
+        private GameObject? _counter;
+        private readonly Action _apply;
+
+        public HideEnd() => _apply = Apply;
+
+        public Action For(Tween hide, InGameCoinCounterManager manager, GameObject counter)
+        {
+            For(hide);
+            _manager = manager;
+            _counter = counter;
+            return _apply;
+        }
+
+        private void Apply()
+        {
+            var m = _manager!;
+            _counter!.SetActive(false);
+            m._isCoinCounterActive = false;
+            m.IsCoinCounterDisabledCompletely = true;
+            m._deactivateSequence = default;
+        }
     }
 
     private void Show(float tweenDuration, bool fromZero)

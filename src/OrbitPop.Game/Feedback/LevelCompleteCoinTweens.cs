@@ -177,17 +177,74 @@ public sealed class LevelCompleteCoinTweens : Behaviour
         var t = coin.transform;
         t.position = startPos with { Z = 0f };
         t.localScale = Vector3.One;
-        SpinAboutY(t, CoinSpinDegrees, BottomExitSpinSeconds);
+        var flight = (_bottomExits ??= new Spares<BottomExitCoin>(() => new BottomExitCoin(this), ready: ReadyBottomExits)).Take();
+        flight.Spin(t, Tweens.To(flight.GetAngle, flight.SetAngle, CoinSpinDegrees, BottomExitSpinSeconds).SetEase(Ease.Linear).SetTarget(t));
         var centre = _centerBubble?.transform.position ?? Vector3.Zero;
-        t.DOPath([shooterBubblePos * BottomExitShooterFactor, centre], BottomExitFlightSeconds).SetEase(Ease.Linear)
-            .OnComplete(() =>
+        // The path tween copies its points, so one array serves every coin.
+        _bottomExitPath[0] = shooterBubblePos * BottomExitShooterFactor;
+        _bottomExitPath[1] = centre;
+        var path = t.DOPath(_bottomExitPath, BottomExitFlightSeconds).SetEase(Ease.Linear);
+        path.OnComplete(flight.Fly(path, pool, coin));
+    }
+
+    // A bottom exit coin's spin and flight callbacks, kept and used again once both are over: the
+    // closures and the path's array made per coin were garbage. A wave of drops sends many at once.
+    private const int ReadyBottomExits = 16;
+    private Spares<BottomExitCoin>? _bottomExits;
+    private readonly Vector3[] _bottomExitPath = new Vector3[2];
+
+    private sealed class BottomExitCoin : IReusable
+    {
+        private readonly LevelCompleteCoinTweens _show;
+        private readonly Action _landed;
+        private TweenHandle _spin, _flight;
+        private Transform? _t;
+        private IconPool? _pool;
+        private GameObject? _coin;
+        private float _angle;
+
+        public BottomExitCoin(LevelCompleteCoinTweens show)
+        {
+            _show = show;
+            _landed = Landed;
+            GetAngle = () => _angle;
+            SetAngle = a =>
             {
-                pool.Release(coin);
-                if (LevelCompletePointScreen.instance is { } points) points.coinCount++;
-                if (_showStarted) return;
-                coinTextValue++;
-                ShowCount();
-            });
+                _angle = a;
+                _t!.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, a * QuaternionExt.Deg2Rad);
+            };
+        }
+
+        public bool IsFree => !_spin.IsActive && !_flight.IsActive;
+
+        public Func<float> GetAngle { get; }
+        public Action<float> SetAngle { get; }
+
+        public void Spin(Transform t, Tween spin)
+        {
+            _t = t;
+            _angle = 0f;
+            _spin = spin;
+        }
+
+        public Action Fly(Tween flight, IconPool pool, GameObject coin)
+        {
+            _flight = flight;
+            _pool = pool;
+            _coin = coin;
+            return _landed;
+        }
+
+        private void Landed()
+        {
+            var coin = _coin;
+            _coin = null;
+            _pool!.Release(coin);
+            if (LevelCompletePointScreen.instance is { } points) points.coinCount++;
+            if (_show._showStarted) return;
+            _show.coinTextValue++;
+            _show.ShowCount();
+        }
     }
 
     private static Tweener<float> SpinAboutY(Transform t, float degrees, float seconds)

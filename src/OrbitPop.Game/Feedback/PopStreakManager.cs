@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using OrbitPop.Engine;
@@ -72,6 +71,7 @@ public sealed class PopStreakManager : Behaviour
 
     protected override void Start()
     {
+        StreakTexts.Prepare(ReadyStreakTexts);
         fireMaterial ??= fireEffect?.material;
         fireMaterial?.SetFloat(GradientValueProperty, 0f);
         fireMaterial?.SetFloat(SpeedProperty, FireIdleSpeed);
@@ -110,17 +110,39 @@ public sealed class PopStreakManager : Behaviour
     {
         // The wait starts even after the level end, so a last shot cannot leave a stale streak.
         shotBubble = bubble;
-        StartRoutine(WaitForShotToPop());
+        _waits ??= new Spares<WaitForShotToPopBody>(() => new WaitForShotToPopBody(this), ready: 2);
+        _waits.Take().Begin().StartOn(this);
     }
 
-    private IEnumerator WaitForShotToPop()
+    // The wait after a shot's landing, kept and started again at the next (the compiler's body was
+    // garbage at each); a second landing in the same frame takes a spare.
+    private Spares<WaitForShotToPopBody>? _waits;
+
+    /// <summary>A frame after the landing: a shot that did not pop by then ends the streak.</summary>
+    private sealed class WaitForShotToPopBody(PopStreakManager streak) : RoutineBody
     {
-        yield return null;
-        if (shotBubble is null) yield break;
-        streakCount = 0;
-        shotBubble = null;
-        HideText();
-        StopParticles();
+        private bool _waited;
+
+        public WaitForShotToPopBody Begin()
+        {
+            _waited = false;
+            return this;
+        }
+
+        public override bool MoveNext()
+        {
+            if (!_waited)
+            {
+                _waited = true;
+                return true;
+            }
+            if (streak.shotBubble is null) return false;
+            streak.streakCount = 0;
+            streak.shotBubble = null;
+            streak.HideText();
+            streak.StopParticles();
+            return false;
+        }
     }
 
     private void OnBubblePopping(Bubble bubble)
@@ -195,7 +217,7 @@ public sealed class PopStreakManager : Behaviour
     private void UpdateText()
     {
         if (streakText is null) return;
-        if (!_textShown) ShowText("X " + streakCount.ToString(CultureInfo.InvariantCulture));
+        if (!_textShown) ShowText(StreakTexts.Of(streakCount));
         float f = TextFraction(streakCount, streakLimit);
         var rest = new Vector3(1f + 0.5f * f);
         var t = streakText.transform;
@@ -203,10 +225,11 @@ public sealed class PopStreakManager : Behaviour
         var seq = Tweens.Sequence().SetTarget(t);
         currSequence = seq;
         seq.Append(streakText.DOColor(StreakColor(streakCount, streakLimit), ColorSeconds));
-        seq.Join(t.DOScale(rest, RestScaleSeconds).OnComplete(() => t.localScale = rest));
+        var atRest = _restScales.Take().For(seq, t, rest);
+        seq.Join(t.DOScale(rest, RestScaleSeconds).OnComplete(atRest));
         seq.Append(t.DOPunchScale(new Vector3(0.1f + 0.4f * f), PunchSeconds, PunchVibrato, PunchElasticity)
-            .OnComplete(() => t.localScale = rest));
-        streakText.text = "X " + streakCount.ToString(CultureInfo.InvariantCulture);
+            .OnComplete(atRest));
+        streakText.text = StreakTexts.Of(streakCount);
     }
 
     private void HideText()
@@ -219,13 +242,61 @@ public sealed class PopStreakManager : Behaviour
         var seq = Tweens.Sequence().SetTarget(t);
         currSequence = seq;
         seq.Append(t.DOScale(0f, HideSeconds));
-        seq.AppendCallback(() =>
+        seq.AppendCallback(_hideEnds.Take().For(seq, label));
+    }
+
+    /// <summary>The "X n" texts; made at start for the streaks a level sees.</summary>
+    public static readonly NumberTexts StreakTexts = new("X {0}");
+    private const int ReadyStreakTexts = 100;
+
+    // The text's callbacks and what they touch, kept and used again once their sequence is over:
+    // a closure per streak step and per hide was garbage.
+    private readonly Spares<RestScale> _restScales = new(static () => new RestScale(), ready: 1);
+    private readonly Spares<HideEnd> _hideEnds = new(static () => new HideEnd(), ready: 1);
+
+    /// <summary>Puts the text at its resting size for the streak.</summary>
+    private sealed class RestScale : TweenCallbacks
+    {
+        private Transform? _t;
+        private Vector3 _rest;
+        private readonly Action _apply;
+
+        public RestScale() => _apply = Apply;
+
+        public Action For(Sequence sequence, Transform t, Vector3 rest)
         {
+            For(sequence);
+            _t = t;
+            _rest = rest;
+            return _apply;
+        }
+
+        private void Apply() => _t!.localScale = _rest;
+    }
+
+    /// <summary>The hidden text back to its start: off, yellow, full size, "X 0".</summary>
+    private sealed class HideEnd : TweenCallbacks
+    {
+        private Label? _label;
+        private readonly Action _apply;
+
+        public HideEnd() => _apply = Apply;
+
+        public Action For(Sequence sequence, Label label)
+        {
+            For(sequence);
+            _label = label;
+            return _apply;
+        }
+
+        private void Apply()
+        {
+            var label = _label!;
             label.enabled = false;
             label.color = Yellow;
-            t.localScale = Vector3.One;
+            label.transform.localScale = Vector3.One;
             label.text = "X 0";
-        });
+        }
     }
 
     // ---- particles and flame ----
@@ -276,12 +347,18 @@ public sealed class PopStreakManager : Behaviour
         }
         if (fireEffect is not null && fireEffect.gameObject.activeSelf && _fireHide.IsEmpty)
         {
-            var fire = fireEffect.gameObject;
-            _fireHide = fireEffect.transform.DOScale(0f, FireHideSeconds).OnComplete(() =>
-            {
-                fire.SetActive(false);
-                _fireHide = default;
-            });
+            // One hide at a time (a new one waits for the handle to clear), so one callback serves.
+            _hiddenFire = fireEffect.gameObject;
+            _fireHide = fireEffect.transform.DOScale(0f, FireHideSeconds).OnComplete(_fireHidden ??= FireHidden);
         }
+    }
+
+    private GameObject? _hiddenFire;
+    private Action? _fireHidden;
+
+    private void FireHidden()
+    {
+        _hiddenFire!.SetActive(false);
+        _fireHide = default;
     }
 }

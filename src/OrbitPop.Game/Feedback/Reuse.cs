@@ -92,3 +92,27 @@ public abstract class TweenCallbacks : IReusable
         return tween;
     }
 }
+
+/// <summary>
+/// The texts of one format for the numbers 0, 1, 2, ... made ahead of play (a text per shot or pop
+/// was garbage); past the numbers made, a text is formatted as before. The same texts for every
+/// run, so one cache serves all.
+/// </summary>
+public sealed class NumberTexts(string format)
+{
+    private string[] _texts = [];
+
+    /// <summary>Makes the texts of 0 to <paramref name="count"/> - 1 that are not made yet (at set-up).</summary>
+    public void Prepare(int count)
+    {
+        if (count <= _texts.Length) return;
+        var texts = new string[count];
+        Array.Copy(_texts, texts, _texts.Length);
+        for (int i = _texts.Length; i < count; i++) texts[i] = Format(i);
+        _texts = texts;
+    }
+
+    public string Of(int n) => n >= 0 && n < _texts.Length ? _texts[n] : Format(n);
+
+    private string Format(int n) => string.Format(System.Globalization.CultureInfo.InvariantCulture, format, n);
+}

@@ -75,7 +75,7 @@ public partial class RevolvingShooter : Shooter
         NextBubbleToShoot = null;
         RemainingMovesCount = HandleBubbleGroups.BubbleGroups.Count + MovesOnTopOfGroups;
         // A name for each move, and the first placement names two.
-        PrepareNames(RemainingMovesCount + 2);
+        Names.Prepare(RemainingMovesCount + 2);
         StartPlacing();
         StartOrbit();
     }

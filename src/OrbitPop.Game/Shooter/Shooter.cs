@@ -1,7 +1,7 @@
-using System.Globalization;
 using System.Numerics;
 using OrbitPop.Engine;
 using OrbitPop.Game.Core;
+using OrbitPop.Game.Feedback;
 using OrbitPop.Game.Grid;
 
 namespace OrbitPop.Game.Shooter;
@@ -119,26 +119,10 @@ public class Shooter : Behaviour
         return waiting;
     }
 
-    private string NextName() => NameOf(shotCount++);
+    private string NextName() => Names.Of(shotCount++);
 
-    // The names "nb 0", "nb 1", ... made once for the counts a level can reach (a name per shot was
-    // garbage); past them a name is made as before. The same texts for every run, so kept run-wide.
-    private static string[] _names = [];
-
-    /// <summary>Makes the queue's names up to <paramref name="count"/> ahead of play (at the level's set-up).</summary>
-    public static void PrepareNames(int count)
-    {
-        if (count <= _names.Length) return;
-        var names = new string[count];
-        Array.Copy(_names, names, _names.Length);
-        for (int i = _names.Length; i < count; i++) names[i] = FormatName(i);
-        _names = names;
-    }
-
-    /// <summary>The name of the queue's bubble number <paramref name="n"/>.</summary>
-    public static string NameOf(int n) => n >= 0 && n < _names.Length ? _names[n] : FormatName(n);
-
-    private static string FormatName(int n) => string.Format(CultureInfo.InvariantCulture, BubbleNameFormat, n);
+    /// <summary>The queue's bubble names "nb 0", "nb 1", ...; made at the level's set-up for its moves.</summary>
+    public static readonly NumberTexts Names = new(BubbleNameFormat);
 
     private Bubble? CreateQueued(string name, int throwableKindIndex, int sortingOrder)
     {
