@@ -92,6 +92,8 @@ public sealed class AccomplishmentTextManager : Behaviour
     protected override void Start()
     {
         PoppedTexts.Prepare(ReadyPoppedTexts);
+        Praises();
+        Flights();
         textInvoker ??= GetComponent<TextInvoker>() ?? gameObject.AddComponent<TextInvoker>();
         textInvoker.ExecuteCommands();
     }
@@ -146,7 +148,7 @@ public sealed class AccomplishmentTextManager : Behaviour
         var word = _accomplishmentTexts[index];
         if (Array.IndexOf(_accomplishmentTexts, bestAccomplishmentText) < index) bestAccomplishmentText = word;
         int coins = CoinsFor(n);
-        var praise = (_praises ??= new Spares<WavePraise>(() => new WavePraise(this), ready: 2)).Take();
+        var praise = Praises().Take();
         var command = praise.For(coins);
         command.accomplishmentText = accomplishmentText;
         command.bubblePopText = bubblePopText;
@@ -164,8 +166,14 @@ public sealed class AccomplishmentTextManager : Behaviour
     // The praise commands and their coin flights, kept and used again (a command, a closure and a
     // text per wave and a closure per flight were garbage). A command is taken again once it has run
     // (its coins are paid then); a flight once its coins have all landed.
+    // Waves come faster than their words play: a few wait in the queue at once.
+    private const int ReadyPraises = 8;
     private Spares<WavePraise>? _praises;
     private Spares<CoinFlight>? _flights;
+
+    private Spares<WavePraise> Praises() => _praises ??= new Spares<WavePraise>(() => new WavePraise(this), ready: ReadyPraises);
+
+    private Spares<CoinFlight> Flights() => _flights ??= new Spares<CoinFlight>(() => new CoinFlight(this), ready: 2);
 
     /// <summary>A wave's praise: its command, queued until it runs, and the coins it pays then.</summary>
     private sealed class WavePraise : IReusable
@@ -235,7 +243,7 @@ public sealed class AccomplishmentTextManager : Behaviour
             return;
         }
         InGameCoinCounterManager.Instance?.ActivateCoinCounter(CounterShowSeconds);
-        var flight = (_flights ??= new Spares<CoinFlight>(() => new CoinFlight(this), ready: 2)).Take().For(coinAmount, delayPerCoin);
+        var flight = Flights().Take().For(coinAmount, delayPerCoin);
         flight.For(mover.CreateAndMoveToPositionStraight(coinStart, coinTarget, durationPerCoin, Ease.InOutSine,
             flight.Arrived, coinAmount, delayPerCoin, HideCounter));
     }

@@ -58,6 +58,7 @@ public sealed class InGameCoinCounterManager : Behaviour
 
     protected override void Start()
     {
+        _waitThenHide ??= new WaitThenHideBody(this);
         if (coinCounter is null) return;
         coinCounter.SetActive(true);
         _isCoinCounterActive = true;

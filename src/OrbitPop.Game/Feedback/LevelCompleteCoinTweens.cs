@@ -136,6 +136,7 @@ public sealed class LevelCompleteCoinTweens : Behaviour
     protected override void Start()
     {
         EnsurePool();
+        BottomExits();
         ShowPlayCount();
     }
 
@@ -177,7 +178,7 @@ public sealed class LevelCompleteCoinTweens : Behaviour
         var t = coin.transform;
         t.position = startPos with { Z = 0f };
         t.localScale = Vector3.One;
-        var flight = (_bottomExits ??= new Spares<BottomExitCoin>(() => new BottomExitCoin(this), ready: ReadyBottomExits)).Take();
+        var flight = BottomExits().Take();
         flight.Spin(t, Tweens.To(flight.GetAngle, flight.SetAngle, CoinSpinDegrees, BottomExitSpinSeconds).SetEase(Ease.Linear).SetTarget(t));
         var centre = _centerBubble?.transform.position ?? Vector3.Zero;
         // The path tween copies its points, so one array serves every coin.
@@ -189,8 +190,10 @@ public sealed class LevelCompleteCoinTweens : Behaviour
 
     // A bottom exit coin's spin and flight callbacks, kept and used again once both are over: the
     // closures and the path's array made per coin were garbage. A wave of drops sends many at once.
-    private const int ReadyBottomExits = 16;
     private Spares<BottomExitCoin>? _bottomExits;
+
+    // One for each coin made ready: a wave of drops sends as many as it drops.
+    private Spares<BottomExitCoin> BottomExits() => _bottomExits ??= new Spares<BottomExitCoin>(() => new BottomExitCoin(this), ready: ReadyCoins);
     private readonly Vector3[] _bottomExitPath = new Vector3[2];
 
     private sealed class BottomExitCoin : IReusable

@@ -72,6 +72,7 @@ public sealed class PopStreakManager : Behaviour
     protected override void Start()
     {
         StreakTexts.Prepare(ReadyStreakTexts);
+        Waits();
         fireMaterial ??= fireEffect?.material;
         fireMaterial?.SetFloat(GradientValueProperty, 0f);
         fireMaterial?.SetFloat(SpeedProperty, FireIdleSpeed);
@@ -110,13 +111,14 @@ public sealed class PopStreakManager : Behaviour
     {
         // The wait starts even after the level end, so a last shot cannot leave a stale streak.
         shotBubble = bubble;
-        _waits ??= new Spares<WaitForShotToPopBody>(() => new WaitForShotToPopBody(this), ready: 2);
-        _waits.Take().Begin().StartOn(this);
+        Waits().Take().Begin().StartOn(this);
     }
 
     // The wait after a shot's landing, kept and started again at the next (the compiler's body was
     // garbage at each); a second landing in the same frame takes a spare.
     private Spares<WaitForShotToPopBody>? _waits;
+
+    private Spares<WaitForShotToPopBody> Waits() => _waits ??= new Spares<WaitForShotToPopBody>(() => new WaitForShotToPopBody(this), ready: 2);
 
     /// <summary>A frame after the landing: a shot that did not pop by then ends the streak.</summary>
     private sealed class WaitForShotToPopBody(PopStreakManager streak) : RoutineBody

@@ -61,7 +61,11 @@ public sealed class Autoplay : Behaviour
 
     private void CountShot() => shots++;
 
-    protected override void Start() => StartRoutine(Play());
+    protected override void Start()
+    {
+        _flick ??= new FlickBody(this);
+        StartRoutine(Play());
+    }
 
     private bool CanPlay(IShooterLink s) =>
         s.IsReadyToShoot && !s.IsLevelFinished && RevolvingCamera.IsTouchAllowed && !RevolvingCamera.IsUserPressing;

@@ -73,6 +73,7 @@ public sealed class PressIndicatorManager : Behaviour
         _swapProgressImage = FirstChildImage(swapIndicator);
         if (_cancelIndicatorImage is not null) _initColor = _cancelIndicatorImage.color;
 
+        Floats();
         var parent = canvas?.transform;
         if (SwapIconTemplate is not null)
         {
@@ -113,8 +114,7 @@ public sealed class PressIndicatorManager : Behaviour
         icon.SetActive(true);
         float startY = rt.anchoredPosition.Y;
         var fadeTo = new Color(1f, 1f, 1f, 0f);
-        _floats ??= new Spares<FloatCallbacks>(() => new FloatCallbacks(this), ready: 2);
-        var callbacks = _floats.Take();
+        var callbacks = Floats().Take();
         // Real time: the icons answer the finger, whatever the game speed.
         var sequence = callbacks.For(Tweens.Sequence().SetUpdate(true), icon, rt, a, b);
         sequence.Append(Tweens.To(callbacks.GetY, callbacks.SetY, startY + IconRise, _tweenDuration)
@@ -128,6 +128,8 @@ public sealed class PressIndicatorManager : Behaviour
     // A rising icon's callbacks and what they touch, kept and used again once its rise is over (a
     // closure set per gesture was garbage); the cancel icon may rise twice at once, so more than one.
     private Spares<FloatCallbacks>? _floats;
+
+    private Spares<FloatCallbacks> Floats() => _floats ??= new Spares<FloatCallbacks>(() => new FloatCallbacks(this), ready: 2);
 
     private sealed class FloatCallbacks : TweenCallbacks
     {

@@ -28,9 +28,10 @@ public sealed partial class RevolvingCamera
     /// <summary>The press routine: after a short hold shows the guide line, and in the moving mode zooms out while held.</summary>
     public Routine PlayerPressZoomOut()
     {
-        _pressBodies ??= new Spares<PressZoomBody>(() => new PressZoomBody(this), ready: 2);
-        return _pressBodies.Take().Begin().StartOn(this);
+        return PressBodies().Take().Begin().StartOn(this);
     }
+
+    private Spares<PressZoomBody> PressBodies() => _pressBodies ??= new Spares<PressZoomBody>(() => new PressZoomBody(this), ready: 2);
 
     private sealed class PressZoomBody(RevolvingCamera camera) : RoutineBody
     {

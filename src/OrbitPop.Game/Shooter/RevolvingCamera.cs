@@ -158,6 +158,7 @@ public sealed partial class RevolvingCamera : Behaviour
         if (remote > 0f) dynamicZoomStartMagnitude = remote;
         FitToCluster();
         _started = true;
+        PressBodies();
         StartRoutine(ManageTouchInput());
     }
 

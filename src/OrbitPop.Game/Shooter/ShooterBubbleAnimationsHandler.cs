@@ -39,6 +39,7 @@ public sealed class ShooterBubbleAnimationsHandler : Behaviour
     protected override void Awake()
     {
         initScale = new Vector3(scaleAmount);
+        SwapSpares();
         isSwapping = false;
         isReadyToSwap = false;
     }
@@ -122,6 +123,8 @@ public sealed class ShooterBubbleAnimationsHandler : Behaviour
     // is over: a closure per placement, swap and grow was garbage.
     private readonly Spares<PlaceEnd> _placeEnds = new(static () => new PlaceEnd(), ready: 2);
     private Spares<SwapCallbacks>? _swapCallbacks;
+
+    private Spares<SwapCallbacks> SwapSpares() => _swapCallbacks ??= new Spares<SwapCallbacks>(() => new SwapCallbacks(this), ready: 1);
     private readonly Spares<GrowEnd> _growEnds = new(static () => new GrowEnd());
 
     /// <summary>The placement's end: the bubble exactly in the firing slot at full size.</summary>
@@ -239,8 +242,7 @@ public sealed class ShooterBubbleAnimationsHandler : Behaviour
         sequence.Append(holder.DOLocalRotate(180f, tweenLength, RotateMode.FastBeyond360));
         sequence.Join(ct.DOScale(initScale, tweenLength));
         sequence.Join(nt.DOScale(1f, tweenLength));
-        _swapCallbacks ??= new Spares<SwapCallbacks>(() => new SwapCallbacks(this));
-        var callbacks = _swapCallbacks.Take().For(sequence, ct, nt);
+        var callbacks = SwapSpares().Take().For(sequence, ct, nt);
         sequence.OnUpdate(callbacks.Update);
         sequence.OnComplete(callbacks.Complete);
         sequence.SetTarget(this);

@@ -25,7 +25,11 @@ public sealed class AutoplayPowerUps : Behaviour
     private float _presentedSince = float.NaN;
     private PowerUpUIHandler? _ui;
 
-    protected override void Awake() => _ui = GetComponent<PowerUpUIHandler>();
+    protected override void Awake()
+    {
+        _ui = GetComponent<PowerUpUIHandler>();
+        _tap = new TapAndWaitBody(this);
+    }
 
     protected override void OnEnable() => Autoplay.BeforeShot = MaybeUse;
 
