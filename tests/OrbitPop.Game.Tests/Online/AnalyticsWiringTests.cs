@@ -108,6 +108,29 @@ public sealed class AnalyticsWiringTests
     }
 
     [Fact]
+    public void A_line_carries_its_time_in_utc_to_the_millisecond()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "orbitpop-analytics-time-test-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var sink = new EngineEventsFileSink(Path.Combine(root, EngineEventsFileSink.RelativePath)))
+            {
+                sink.Send(7, new DateTime(2027, 1, 4, 9, 5, 3, 42, DateTimeKind.Utc), AnalyticsCall.Engine("Swap"));
+                sink.Send(8, new DateTime(1999, 12, 31, 23, 59, 59, 999, DateTimeKind.Utc), AnalyticsCall.Engine("ZoomOut"));
+                sink.Flush();
+            }
+            Assert.Equal(
+                ["{\"seq\":7,\"time\":\"2027-01-04T09:05:03.042Z\",\"name\":\"Swap\",\"params\":{}}",
+                 "{\"seq\":8,\"time\":\"1999-12-31T23:59:59.999Z\",\"name\":\"ZoomOut\",\"params\":{}}"],
+                File.ReadAllLines(Path.Combine(root, EngineEventsFileSink.RelativePath)));
+        }
+        finally
+        {
+            if (Directory.Exists(root)) Directory.Delete(root, recursive: true);
+        }
+    }
+
+    [Fact]
     public void Offline_the_backend_events_wait_in_a_bounded_queue_and_go_to_the_cloud_in_order_once_there_is_one()
     {
         ICloudBackend backend = new OfflineCloudBackend(new CloudDispatcher());

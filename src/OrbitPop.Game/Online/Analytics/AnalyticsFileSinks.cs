@@ -31,7 +31,10 @@ public abstract class AnalyticsFileSink : IAnalyticsSink, IDisposable
     {
         json.WriteStartObject();
         json.WriteNumber("seq", line.Seq);
-        json.WriteString("time", line.UtcTime.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture));
+        // Formatted in place: a text per line was the writer thread's garbage at every event.
+        Span<char> time = stackalloc char[32];
+        line.UtcTime.TryFormat(time, out int length, "yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture);
+        json.WriteString("time", time[..length]);
         WriteBody(json, line.Call);
         json.WriteEndObject();
     }
