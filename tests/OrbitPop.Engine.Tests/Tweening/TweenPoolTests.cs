@@ -107,6 +107,37 @@ public class TweenPoolTests
         Assert.Equal(1, completes); // the first life's callback is gone
     }
 
+    // A path tween keeps its buffers for its next life: a shorter or a longer path then must use
+    // its own points and lengths only, never what is left of the last one.
+    [Theory]
+    [InlineData(3, 1)]
+    [InlineData(1, 3)]
+    [InlineData(7, 2)]
+    [InlineData(2, 7)]
+    public void APooledPathTweenFollowsItsNewPathWhateverTheLastOnesLength(int firstPoints, int secondPoints)
+    {
+        using var host = new HeadlessHost(frameTime: 0.1f);
+        var t = new GameObject("g").transform;
+        static Vector3[] Line(int n, Vector3 step) => Enumerable.Range(1, n).Select(i => step * i).ToArray();
+
+        var first = t.DOPath(Line(firstPoints, Vector3.UnitX), 1f).SetEase(Ease.Linear);
+        host.Step(11);
+        Assert.Equal(new Vector3(firstPoints, 0, 0), t.position);
+
+        t.position = Vector3.Zero;
+        // Evenly spaced points on a line: an even speed puts it at the path's share of its length.
+        var second = t.DOPath(Line(secondPoints, Vector3.UnitY), 1f).SetEase(Ease.Linear);
+        Assert.Same(first, second);
+        foreach (var (steps, share) in new[] { (2, 0.2f), (3, 0.5f), (2, 0.7f) })
+        {
+            host.Step(steps);
+            Assert.Equal(0f, t.position.X, 4);
+            Assert.Equal(secondPoints * share, t.position.Y, 3);
+        }
+        host.Step(4);
+        Assert.Equal(new Vector3(0, secondPoints, 0), t.position);
+    }
+
     [Fact]
     public void SteadyEffectsAllocateNothingOnceThePoolIsWarm()
     {

@@ -74,6 +74,27 @@ public sealed class ActionsTests : IDisposable
         Assert.Equal(1, count);
     }
 
+    // Subscribers b, a, c, a; the one named is taken out (its last subscription: first, middle or
+    // last place), the rest keep their order.
+    [Theory]
+    [InlineData("a", "bac")]
+    [InlineData("b", "aca")]
+    [InlineData("c", "baa")]
+    [InlineData("d", "baca")]
+    public void Unsubscribing_takes_out_the_last_subscription_and_keeps_the_order_of_the_rest(string gone, string heard)
+    {
+        var n = new Notification("Test");
+        var order = new System.Text.StringBuilder();
+        var callbacks = "abcd".ToDictionary(ch => ch.ToString(), ch => (Action)(() => order.Append(ch)));
+        foreach (var name in new[] { "b", "a", "c", "a" }) n.Subscribe(callbacks[name]);
+
+        n.Unsubscribe(callbacks[gone]);
+        n.Raise();
+
+        Assert.Equal(heard, order.ToString());
+        Assert.Equal(heard.Length, n.SubscriberCount);
+    }
+
     [Fact]
     public void Every_notification_is_named_after_its_field()
     {
