@@ -10,7 +10,7 @@ internal sealed class Lifecycle
     private readonly Runtime _rt;
     private int _buildDepth;
     private readonly List<Component> _deferred = new();
-    private readonly List<Component> _pendingStart = new();
+    private readonly List<Component> _pendingStart = new(256);
     private readonly CallList _update = new(MessageFlags.Update);
     private readonly CallList _fixed = new(MessageFlags.FixedUpdate);
     private readonly CallList _late = new(MessageFlags.LateUpdate);
@@ -301,9 +301,9 @@ internal sealed class Lifecycle
     {
         private readonly MessageFlags _flag;
         // Room for a big level's frame callers from the start: growing in play (when pop effects
-        // or bubbles join) would allocate at the frame's end.
-        private readonly List<Component> _items = new(256);
-        private readonly List<Component> _adds = new(256);
+        // or bubbles join) would allocate at the frame's end. A bomb level passes 256.
+        private readonly List<Component> _items = new(1024);
+        private readonly List<Component> _adds = new(512);
         private bool _hasRemovals;
 
         public CallList(MessageFlags flag) => _flag = flag;

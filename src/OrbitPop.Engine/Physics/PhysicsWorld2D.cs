@@ -293,7 +293,10 @@ public sealed partial class PhysicsWorld2D
             if (!same)
             {
                 _adding = rb.Body;
+                // The body's fixture list and the fixture's proxies are Aether's.
+                long aetherFrom = BeginAetherCall();
                 WithoutMassReset(f, _addFixture);
+                EndAetherCall(aetherFrom);
                 rb.Colliders.Add(c);
                 c.Attached = rb;
                 ApplyFixtureSettings(c);
@@ -301,21 +304,24 @@ public sealed partial class PhysicsWorld2D
             else if (f.ProxyCount > 0)
             {
                 // Only this shape moved: refresh its own proxies, not those of every shape on the body.
+                long aetherFrom = BeginAetherCall();
                 AetherAccess.SynchronizeFixture(f, Aether);
+                EndAetherCall(aetherFrom);
                 _proxiesMoved = true;
             }
             rb.FixturesDirty = true;
         }
         else
         {
+            var pose = StaticPose(c);
+            long aetherFrom = BeginAetherCall();
             var body = c.OwnStatic ??= new Body { BodyType = BodyType.Static };
             if (body.World == null) Aether.Add(body);
-            body.SetTransform(StaticPose(c), 0f);
-            if (f.Body == null)
-            {
-                body.Add(f);
-                ApplyFixtureSettings(c);
-            }
+            body.SetTransform(pose, 0f);
+            bool added = f.Body == null;
+            if (added) body.Add(f);
+            EndAetherCall(aetherFrom);
+            if (added) ApplyFixtureSettings(c);
         }
         c.Stamp = ColliderStamp(c, out _);
     }
