@@ -15,7 +15,8 @@ public static class GameLauncher
         if (o.CheckPngPath != null) return PngCheck.Run(o.CheckPngPath);
         if (o.GalleryPath != null) return WriteGallery(o.GalleryPath);
 
-        if (Environment.GetEnvironmentVariable("ORBITPOP_NO_WARMUP") != "1") OrbitPop.Game.Core.JitWarmUp.Start();
+        // The run's figures read the process's memory when a level is built: that reading's first call goes with the warm-up.
+        if (Environment.GetEnvironmentVariable("ORBITPOP_NO_WARMUP") != "1") OrbitPop.Game.Core.JitWarmUp.Start(alsoRun: () => ProcessMemory.PeakResidentMb());
         if (o.DataDir != null) Application.SetDataDirectory(Path.GetFullPath(o.DataDir));
         Application.isHeadless = o.Headless;
         if (o.ExportSavePath != null || o.ImportSavePath != null) return SaveFileCommands.Run(o);

@@ -16,7 +16,8 @@ public static class JitWarmUp
     /// that uses it; with every one already run, none runs off the game's thread. Nothing here holds
     /// up the first frame: listing and running them there cost it 40-60 ms.
     /// </summary>
-    public static Task Start()
+    /// <param name="alsoRun">The host's own first calls to make off the game's thread, after the compile (its report's memory reading, say).</param>
+    public static Task Start(Action? alsoRun = null)
     {
         Compiled.Reset();
         Initialised.Reset();
@@ -34,6 +35,8 @@ public static class JitWarmUp
                 Listed.Set();
                 Initialised.Wait();
                 Compile(types);
+                try { alsoRun?.Invoke(); }
+                catch (Exception e) when (e is not OutOfMemoryException) { /* its first call on the game's thread is slower, that is all */ }
             }
             finally { Compiled.Set(); }
         }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
@@ -112,14 +115,14 @@ public static class JitWarmUp
             typeof(nkast.Aether.Physics2D.Dynamics.World).Assembly,
         };
         var list = new List<Type>();
-        foreach (var assembly in assemblies)
-        {
-            Type[] types;
-            try { types = assembly.GetTypes(); }
-            catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray()!; }
-            list.AddRange(types.Where(t => !t.IsGenericTypeDefinition && !t.IsInterface));
-        }
+        foreach (var assembly in assemblies) list.AddRange(LoadableTypes(assembly).Where(t => !t.IsGenericTypeDefinition && !t.IsInterface));
         return list;
+    }
+
+    private static Type[] LoadableTypes(Assembly assembly)
+    {
+        try { return assembly.GetTypes(); }
+        catch (ReflectionTypeLoadException e) { return e.Types.Where(t => t != null).ToArray()!; }
     }
 
     private const BindingFlags All = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
@@ -141,11 +144,16 @@ public static class JitWarmUp
     internal static void CompileGenericCode(List<Type> types)
     {
         var closedTypes = ClosedGenericTypes(types);
-        var calls = new CallSites(closedTypes);
+        var assemblies = types.Select(t => t.Assembly).ToHashSet();
+        var calls = new CallSites(closedTypes, assemblies);
         foreach (var type in types) calls.ScanMethodsOf(type);
+        // Generic code of the game's own calls the library too, in calls that need no type argument.
+        foreach (var type in assemblies.SelectMany(LoadableTypes).Where(t => t.IsGenericTypeDefinition && !t.IsInterface)) calls.ScanMethodsOf(type);
         foreach (var closed in closedTypes.ToArray()) Prepare(closed, closed.GetGenericArguments());
         calls.PrepareMethods();
         Exercise(closedTypes, calls.GenericMethods);
+        calls.PrepareLibraryMethods();
+        ExerciseCollections(calls.Collections);
     }
 
     private static bool OverValueType(Type t) => t.IsConstructedGenericType && !t.ContainsGenericParameters && t.GetGenericArguments().Any(a => a.IsValueType);
@@ -155,13 +163,18 @@ public static class JitWarmUp
     /// (OrderBy over a float key, List of a struct that only a local holds, Aether's broad phase
     /// over its proxy struct), followed two calls deep into the library code they reach.
     /// </summary>
-    private sealed class CallSites(HashSet<Type> closedTypes)
+    private sealed class CallSites(HashSet<Type> closedTypes, HashSet<Assembly> game)
     {
         private const int Depth = 2;
         private readonly HashSet<MethodBase> _scanned = new();
         private readonly List<MethodInfo> _genericMethods = new();
+        private readonly HashSet<MethodBase> _libraryMethods = new();
+        private readonly HashSet<Type> _collections = new();
 
         public IReadOnlyList<MethodInfo> GenericMethods => _genericMethods;
+
+        /// <summary>The library's collections the code makes or calls, over any element type.</summary>
+        public IReadOnlyCollection<Type> Collections => _collections;
 
         public void ScanMethodsOf(Type type)
         {
@@ -192,12 +205,62 @@ public static class JitWarmUp
                 try { callee = method.Module.ResolveMethod(token, typeArgs, methodArgs); }
                 catch (Exception e) when (e is ArgumentException or BadImageFormatException or TypeLoadException or MissingMethodException or FileNotFoundException) { continue; }
                 if (callee == null || callee.ContainsGenericParameters) continue;
+                if (depth == Depth) NoteLibraryCall(callee);
                 bool onClosedType = callee.DeclaringType is { } owner && OverValueType(owner);
                 bool closedMethod = callee is MethodInfo { IsGenericMethod: true } mi && mi.GetGenericArguments().Any(a => a.IsValueType);
                 if (!onClosedType && !closedMethod) continue;
                 if (onClosedType) AddClosed(closedTypes, callee.DeclaringType);
                 if (closedMethod) _genericMethods.Add((MethodInfo)callee);
                 if (depth > 0) Scan(callee, depth - 1);
+            }
+        }
+
+        /// <summary>
+        /// A library method the game calls is bound to its ahead-of-time code at its first call (a
+        /// level's set-up bound a hundred so); so is each library method that one calls in turn.
+        /// </summary>
+        private void NoteLibraryCall(MethodBase callee)
+        {
+            if (callee.DeclaringType is not { } owner || game.Contains(owner.Assembly)) return;
+            if (owner.IsConstructedGenericType && IsCollection(owner.GetGenericTypeDefinition())) _collections.Add(owner);
+            if (callee.IsAbstract || (callee is MethodInfo { IsGenericMethod: true } m && m.GetGenericArguments().Any(a => a.IsValueType))) return;
+            if (!_libraryMethods.Add(callee)) return;
+            ScanLibrary(callee, LibraryDepth);
+        }
+
+        private const int LibraryDepth = 2;
+
+        private void ScanLibrary(MethodBase method, int depth)
+        {
+            if (depth == 0) return;
+            byte[]? il;
+            try { il = method.GetMethodBody()?.GetILAsByteArray(); }
+            catch (Exception e) when (e is InvalidOperationException or NotSupportedException or BadImageFormatException) { return; }
+            if (il == null) return;
+            var typeArgs = method.DeclaringType is { IsGenericType: true } d ? d.GetGenericArguments() : null;
+            var methodArgs = method.IsGenericMethod ? method.GetGenericArguments() : null;
+            for (int i = 0; i + 4 < il.Length; i++)
+            {
+                if (il[i] is not (0x28 or 0x6F or 0x73)) continue;
+                int token = BitConverter.ToInt32(il, i + 1);
+                if ((token >> 24) is not (0x06 or 0x0A or 0x2B)) continue;
+                MethodBase? callee;
+                try { callee = method.Module.ResolveMethod(token, typeArgs, methodArgs); }
+                catch (Exception e) when (e is ArgumentException or BadImageFormatException or TypeLoadException or MissingMethodException or FileNotFoundException) { continue; }
+                if (callee == null || callee.ContainsGenericParameters || callee.IsAbstract) continue;
+                if (callee is MethodInfo { IsGenericMethod: true } m && m.GetGenericArguments().Any(a => a.IsValueType)) continue;
+                if (_libraryMethods.Add(callee)) ScanLibrary(callee, depth - 1);
+            }
+        }
+
+        public void PrepareLibraryMethods()
+        {
+            foreach (var m in _libraryMethods)
+            {
+                var args = (m.DeclaringType is { IsGenericType: true } d ? d.GetGenericArguments() : Type.EmptyTypes)
+                    .Concat(m.IsGenericMethod ? m.GetGenericArguments() : Type.EmptyTypes).Select(t => t.TypeHandle).ToArray();
+                try { PrepareOne(m.MethodHandle, args.Length == 0 ? null : args); }
+                catch { /* bound when first called instead */ }
             }
         }
 
@@ -283,12 +346,74 @@ public static class JitWarmUp
 
         foreach (var m in genericMethods)
         {
+            // The empty array of a struct is made by a static initialiser the compiler writes at its first use.
+            if (m.DeclaringType == typeof(Array) && m.Name == nameof(Array.Empty) && m.GetParameters().Length == 0)
+            {
+                try { m.Invoke(null, null); }
+                catch (Exception e) when (e is not OutOfMemoryException) { }
+                continue;
+            }
             if (m.DeclaringType != typeof(Enumerable) || m.Name is not (nameof(Enumerable.OrderBy) or nameof(Enumerable.OrderByDescending))) continue;
             var args = m.GetGenericArguments();
-            // Reference elements share one sorter per key type.
-            var element = args[0].IsValueType ? args[0] : typeof(object);
-            if (!element.IsByRefLike && !args[1].IsByRefLike) Invoke(nameof(SortedBy), element, args[1]);
+            // Reference elements share the sorter's code, but each element type has sorter types of its own to load.
+            if (!args[0].IsByRefLike && !args[1].IsByRefLike) Invoke(nameof(SortedBy), args[0], args[1]);
         }
+    }
+
+    private static bool IsCollection(Type definition) =>
+        definition == typeof(List<>) || definition == typeof(HashSet<>) || definition == typeof(Dictionary<,>);
+
+    /// <summary>
+    /// Loads what a collection makes only when used: its entry arrays, the element's equality
+    /// comparer and the sorter (types the runtime loaded on the game's thread at the first landing).
+    /// </summary>
+    private static void ExerciseCollections(IReadOnlyCollection<Type> collections)
+    {
+        foreach (var type in collections)
+        {
+            var def = type.GetGenericTypeDefinition();
+            var args = type.GetGenericArguments();
+            if (args.Any(a => a.IsByRefLike || a.IsPointer)) continue;
+            if (def == typeof(List<>)) Invoke(nameof(UseList), args);
+            else if (def == typeof(HashSet<>)) Invoke(nameof(UseSet), args);
+            else if (def == typeof(Dictionary<,>)) Invoke(nameof(UseDictionary), args);
+        }
+    }
+
+    // Default elements only: null for a class, which every one of these holds.
+    private static int UseList<T>()
+    {
+        var list = new List<T>(2) { default!, default! };
+        list.Sort(static (_, _) => 0);
+        int n = list.IndexOf(default!) + (list.Contains(default!) ? 1 : 0) + (list.Remove(default!) ? 1 : 0);
+        list.RemoveAt(0);
+        list.AddRange(Array.Empty<T>());
+        return n + list.ToArray().Length;
+    }
+
+    private static int UseSet<T>()
+    {
+        var set = new HashSet<T>(2) { default! };
+        int n = set.Contains(default!) ? 1 : 0;
+        foreach (var item in new HashSet<T>(set)) n++;
+        n += set.Remove(default!) ? 1 : 0;
+        set.Clear();
+        return n;
+    }
+
+    private static int UseDictionary<TKey, TValue>() where TKey : notnull
+    {
+        var dictionary = new Dictionary<TKey, TValue>(2);
+        int n = EqualityComparer<TKey>.Default.GetHashCode() & 1;
+        if (typeof(TKey).IsValueType)
+        {
+            dictionary[default!] = default!;
+            n += dictionary.TryGetValue(default!, out _) ? 1 : 0;
+            foreach (var pair in dictionary) n++;
+            n += dictionary.Remove(default!) ? 1 : 0;
+        }
+        dictionary.Clear();
+        return n;
     }
 
     private static void Invoke(string name, params Type[] typeArgs)
