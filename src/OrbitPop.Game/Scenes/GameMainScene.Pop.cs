@@ -65,7 +65,7 @@ public static class GameMainPopWiring
 
         manager.PopEffectTemplate = PopEffectTemplate;
         if (pool.GetPoolEntryForTemplateByName(PopEffectTemplate.Name) is null)
-            pool.AddNewEntryForTemplate(null, PopEffectTemplate, PopEffectPoolCount);
+            pool.AddNewEntryForTemplate(GameMainScene.PoolContainer(pool, "Pop Effects"), PopEffectTemplate, PopEffectPoolCount);
     }
 
     // ---- black hole ----

@@ -100,9 +100,9 @@ public static class GameMainScene
 
         // Added after the manager, so the kind entries it adds are filled with the rest.
         var pool = new GameObject(BubbleManager.ObjectPoolName).AddComponent<ObjectPool>();
-        pool.Entries.Add(new ObjectPool.ObjectPoolEntry { Template = BubblePrefabs.BubbleTemplate, Count = BubblePoolCount });
-        pool.Entries.Add(new ObjectPool.ObjectPoolEntry { Template = BubblePrefabs.WakeUpCircleTemplate, Count = WakeUpCirclePoolCount });
-        pool.Entries.Add(new ObjectPool.ObjectPoolEntry { Template = ConnectorLineTemplate, Count = ConnectorLinePoolCount });
+        pool.Entries.Add(new ObjectPool.ObjectPoolEntry { Template = BubblePrefabs.BubbleTemplate, Count = BubblePoolCount, Container = PoolContainer(pool, "Bubbles") });
+        pool.Entries.Add(new ObjectPool.ObjectPoolEntry { Template = BubblePrefabs.WakeUpCircleTemplate, Count = WakeUpCirclePoolCount, Container = PoolContainer(pool, "Wake-Up Circles") });
+        pool.Entries.Add(new ObjectPool.ObjectPoolEntry { Template = ConnectorLineTemplate, Count = ConnectorLinePoolCount, Container = PoolContainer(pool, "Connector Lines") });
 
         // The rest of play hangs off the cluster: popping and the black hole, the shooter on its
         // orbit, then the camera rig and touch input that drive the shooter.
@@ -121,6 +121,18 @@ public static class GameMainScene
         GameMainPowerUpWiring.Add(levelEnd.Hud, levelEnd.PowerUpBar, shooterRig.Shooter);
         GameMainProgressWiring.Add(levelEnd.Hud, inputRig.Cursor);
         BuildErrorPanel(theme);
+    }
+
+    /// <summary>
+    /// A container of its own for one pool entry: an object taken from the pool leaves its
+    /// container's child list, which the search and the shift of a shared one (1700 pooled objects
+    /// on a big level) made a third of a big level's set-up.
+    /// </summary>
+    internal static Transform PoolContainer(ObjectPool pool, string name)
+    {
+        var container = new GameObject(name).transform;
+        container.SetParent(pool.transform, false);
+        return container;
     }
 
     // ---- layers ----
