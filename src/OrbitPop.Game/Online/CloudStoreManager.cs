@@ -24,7 +24,7 @@ public sealed class CloudStoreManager : Behaviour
     {
         if (!DontDestroyParentManager.ClaimRunSingleton(ref instance, this)) return;
         FeedbackHooks.WriteCloudIfAuthenticated = WriteIfAuthenticated;
-        SaveSystem.HasCloudUser = static () => CloudServices.Backend.CurrentUser is not null;
+        SaveSystem.HasCloudUser = static () => CloudServices.Backend.IsSignedIn;
     }
 
     protected override void OnDestroy()

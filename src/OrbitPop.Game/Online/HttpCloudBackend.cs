@@ -63,6 +63,12 @@ public sealed class HttpCloudBackend : ICloudBackend, IDisposable
         get { lock (_gate) return _session?.ToUser(); }
     }
 
+    // Without the user record CurrentUser makes afresh at every call.
+    public bool IsSignedIn
+    {
+        get { lock (_gate) return _session is not null; }
+    }
+
     public event Action<CloudUser?>? StateChanged;
 
     /// <summary>Completed analytics uploads (events accepted by the server).</summary>

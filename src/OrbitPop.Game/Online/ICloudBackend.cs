@@ -11,6 +11,9 @@ public interface ICloudBackend
     /// <summary>The signed-in user, or null; kept across runs by backends that can.</summary>
     CloudUser? CurrentUser { get; }
 
+    /// <summary>Whether a user is signed in; asked at saves made in play, so it should make nothing.</summary>
+    bool IsSignedIn => CurrentUser is not null;
+
     /// <summary>Raised on the game thread when a user signs in, signs out or is deleted.</summary>
     event Action<CloudUser?>? StateChanged;
 

@@ -188,6 +188,23 @@ public sealed class HttpBackendTests : IAsyncLifetime
     }
 
     [Fact]
+    public void SignedInIsToldWithoutMakingTheUserRecord()
+    {
+        var device = Device();
+        Assert.False(device.IsSignedIn);
+        Wait<CloudResult<CloudUser>>(device.SignInAnonymously);
+        ICloudBackend asTheGameSeesIt = device;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        bool signedIn = asTheGameSeesIt.IsSignedIn;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(signedIn);
+        Assert.Equal(0, bytes);
+        device.SignOut();
+        Assert.False(device.IsSignedIn);
+        Assert.Null(device.CurrentUser);
+    }
+
+    [Fact]
     public async Task AFullBatchGoesByItselfAndLoggingItMakesNothingOnTheCallingThread()
     {
         var device = Device();
