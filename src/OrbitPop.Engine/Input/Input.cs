@@ -29,18 +29,23 @@ public enum PadButton { None, A, B, X, Y, LeftBumper, RightBumper, LeftTrigger, 
 /// </summary>
 public sealed class InputState
 {
-    private readonly List<Touch> _touches = new();
-    private readonly Queue<RawEvent> _queue = new();
-    private readonly HashSet<KeyCode> _held = new();
-    private readonly HashSet<KeyCode> _down = new();
-    private readonly HashSet<KeyCode> _up = new();
+    // Room for a hand of fingers and a frame's worth of events from the start, so the first touch
+    // or key of a level in play makes nothing.
+    private const int ExpectedFingers = 10;
+    private const int ExpectedKeys = 16;
+
+    private readonly List<Touch> _touches = new(ExpectedFingers);
+    private readonly Queue<RawEvent> _queue = new(4 * ExpectedFingers);
+    private readonly HashSet<KeyCode> _held = new(ExpectedKeys);
+    private readonly HashSet<KeyCode> _down = new(ExpectedKeys);
+    private readonly HashSet<KeyCode> _up = new(ExpectedKeys);
     private readonly bool[] _mouseHeld = new bool[3];
     private readonly bool[] _mouseDown = new bool[3];
     private readonly bool[] _mouseUp = new bool[3];
-    private readonly HashSet<int> _touchedThisFrame = new();
-    private readonly HashSet<PadButton> _padHeld = new();
-    private readonly HashSet<PadButton> _padDown = new();
-    private readonly HashSet<PadButton> _padUp = new();
+    private readonly HashSet<int> _touchedThisFrame = new(ExpectedFingers);
+    private readonly HashSet<PadButton> _padHeld = new(ExpectedKeys);
+    private readonly HashSet<PadButton> _padDown = new(ExpectedKeys);
+    private readonly HashSet<PadButton> _padUp = new(ExpectedKeys);
 
     public Vector2 mousePosition { get; private set; }
     public float mouseScrollDelta { get; private set; }

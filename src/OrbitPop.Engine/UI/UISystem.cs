@@ -12,7 +12,7 @@ namespace OrbitPop.Engine;
 public sealed partial class UISystem
 {
     private readonly Runtime _runtime;
-    private readonly List<UIPointer> _pointers = new();
+    private readonly List<UIPointer> _pointers = new(10); // a hand of fingers
     private readonly List<Selectable> _selectables = new();
     private readonly List<ScrollRect> _scrollRects = new();
     private readonly List<Selectable> _tickScratch = new();
