@@ -23,12 +23,51 @@ public sealed class ChainDestroyerHandler : Behaviour
     }
 
     /// <summary>Breaks <paramref name="chainDestroyer"/>'s overlay after <paramref name="delay"/> x 0.05 s.</summary>
-    public void Destroy(float delay, ChainDestroyer chainDestroyer) => StartRoutine(destroy(delay, chainDestroyer));
-
-    private IEnumerator destroy(float delay, ChainDestroyer chainDestroyer)
+    public void Destroy(float delay, ChainDestroyer chainDestroyer)
     {
-        // A zero delay still waits for the next frame, like every order after it.
-        yield return WaitForSeconds.Of(delay * SecsPerOrder);
-        if (chainDestroyer.IsAlive) chainDestroyer.DestroyChainAndPlayParticles();
+        var body = _freeBreaks.Count > 0 ? _freeBreaks.Pop() : new BreakBody(this);
+        body.Begin(delay, chainDestroyer);
+        StartRoutine(body);
+    }
+
+    // Breaks kept for the next chains: the compiler's routine was made at every break. A break
+    // stopped on the way (the handler disabled) is not reused.
+    private readonly Stack<BreakBody> _freeBreaks = new();
+
+    /// <summary>One staggered break by hand: the wait, then the overlay breaks if it is still there.</summary>
+    private sealed class BreakBody(ChainDestroyerHandler handler) : IEnumerator
+    {
+        private ChainDestroyer? _chainDestroyer;
+        private float _delay;
+        private bool _waited;
+
+        public object? Current { get; private set; }
+
+        public void Begin(float delay, ChainDestroyer chainDestroyer)
+        {
+            _delay = delay;
+            _chainDestroyer = chainDestroyer;
+            _waited = false;
+            Current = null;
+        }
+
+        public bool MoveNext()
+        {
+            if (_chainDestroyer is not { } chainDestroyer) return false;
+            if (!_waited)
+            {
+                _waited = true;
+                // A zero delay still waits for the next frame, like every order after it.
+                Current = WaitForSeconds.Of(_delay * SecsPerOrder);
+                return true;
+            }
+            Current = null;
+            _chainDestroyer = null;
+            if (chainDestroyer.IsAlive) chainDestroyer.DestroyChainAndPlayParticles();
+            handler._freeBreaks.Push(this);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 }

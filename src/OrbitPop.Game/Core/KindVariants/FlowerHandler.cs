@@ -107,11 +107,100 @@ public sealed class FlowerHandler : Behaviour
 
     public IEnumerator WaitForAttack(float time)
     {
-        yield return WaitForSeconds.Of(time);
-        _isWaitedForAttack = true;
+        // One wait at a time; a wait stopped on the way (the flower disabled) is left alone.
+        var body = _waitBody is { IsRunning: false } spare ? spare : (_waitBody = new WaitBody(this));
+        body.Begin(time);
+        return body;
     }
 
+    private WaitBody? _waitBody;
+
+    /// <summary>The wait before the attack by hand, made once.</summary>
+    private sealed class WaitBody(FlowerHandler flower) : IEnumerator
+    {
+        private float _time;
+        private int _step = Done;
+        private const int Start = 0, Waiting = 1, Done = 2;
+
+        public bool IsRunning => _step != Done;
+
+        public object? Current { get; private set; }
+
+        public void Begin(float time)
+        {
+            _time = time;
+            _step = Start;
+            Current = null;
+        }
+
+        public bool MoveNext()
+        {
+            switch (_step)
+            {
+                case Start:
+                    _step = Waiting;
+                    Current = WaitForSeconds.Of(_time);
+                    return true;
+                case Waiting:
+                    _step = Done;
+                    Current = null;
+                    flower._isWaitedForAttack = true;
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => throw new NotSupportedException();
+    }
+
+    // With nothing in front the attack is tried again every frame, so two can be under way: the
+    // last one's frame of waiting is not over when the next starts. Each goes back once it ends.
+    private readonly Stack<AttackBody> _freeAttacks = new();
+
     public IEnumerator Attack()
+    {
+        var body = _freeAttacks.Count > 0 ? _freeAttacks.Pop() : new AttackBody(this);
+        body.Begin();
+        return body;
+    }
+
+    /// <summary>The attack by hand: aims and sets off at once, then waits a frame.</summary>
+    private sealed class AttackBody(FlowerHandler flower) : IEnumerator
+    {
+        private bool _aimed;
+
+        public object? Current => null;
+
+        public void Begin() => _aimed = false;
+
+        public bool MoveNext()
+        {
+            if (!_aimed)
+            {
+                _aimed = true;
+                flower.AimAndSetOff();
+                return true;
+            }
+            flower._freeAttacks.Push(this);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+    }
+
+    // The bubble hit at the end of the flight, and the flight's end made once as a delegate.
+    private Bubble? _flightTarget;
+    private Action? _hitFlightTarget;
+
+    private void HitFlightTarget()
+    {
+        var target = _flightTarget!;
+        _flightTarget = null;
+        HitStep(target);
+    }
+
+    private void AimAndSetOff()
     {
         var target = BubbleInFrontOfShooter.instance is { IsAlive: true } front ? front.GetBubble() : null;
         _targetBubble = target;
@@ -128,12 +217,13 @@ public sealed class FlowerHandler : Behaviour
             transform.DOScale(AttackScale, _tweenDuration);
             Actions.FlowerShootStarted.Raise();
             var place = target.Sleeper != null ? target.Sleeper.transform : target.transform;
+            _flightTarget = target;
+            var hit = _hitFlightTarget ??= HitFlightTarget;
             if (CustomTweener.instance is { IsAlive: true } tweener)
-                tweener.MoveToTransform(transform, place, _tweenDuration, () => HitStep(target));
+                tweener.MoveToTransform(transform, place, _tweenDuration, hit);
             else
-                StartRoutine(CustomTweener.MoveToTransformRoutine(transform, place, _tweenDuration, () => HitStep(target)));
+                StartRoutine(CustomTweener.MoveToTransformRoutine(transform, place, _tweenDuration, hit));
         }
-        yield return null;
     }
 
     // Always hands the turn back, whatever happened to the target meanwhile.

@@ -135,9 +135,18 @@ public sealed class RandomBubbleKindHandler : Behaviour
         foreach (var group in _bubbleGroupsRandomKind)
         {
             var kind = kinds[GameRandom.Range(0, kinds.Count)];
-            foreach (var bubble in group.GetBubbles())
-                if (bubble.IsAlive && bubble.gameObject.layer != Layers.BubblePopping) ChangeKind(bubble, kind);
+            // Walked as the set it is: through the interface its enumerator is made at every change.
+            var bubbles = group.GetBubbles();
+            if (bubbles is HashSet<Bubble> set)
+                foreach (var bubble in set) ChangeKindIfNotPopping(bubble, kind);
+            else
+                foreach (var bubble in bubbles) ChangeKindIfNotPopping(bubble, kind);
         }
+    }
+
+    private void ChangeKindIfNotPopping(Bubble bubble, Kinds kind)
+    {
+        if (bubble.IsAlive && bubble.gameObject.layer != Layers.BubblePopping) ChangeKind(bubble, kind);
     }
 
     /// <summary>Gives a random bubble a colour: its kind, its mass and its shown layer.</summary>
