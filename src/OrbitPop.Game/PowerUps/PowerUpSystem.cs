@@ -1,6 +1,6 @@
-using System.Collections;
 using OrbitPop.Engine;
 using OrbitPop.Game.Core;
+using OrbitPop.Game.Feedback;
 using OrbitPop.Game.Shooter;
 
 namespace OrbitPop.Game.PowerUps;
@@ -76,14 +76,37 @@ public sealed class PowerUpSystem : Behaviour
 
     // ---- freeze ----
 
-    public void StartFreeze() => StartRoutine(FreezeTime());
-
     /// <summary>Slows game time for <see cref="freezeLength"/> real seconds.</summary>
-    public IEnumerator FreezeTime()
+    public void StartFreeze() => (_freezes ??= new Spares<FreezeBody>(() => new FreezeBody(this), ready: 1)).Take().Begin().StartOn(this);
+
+    // The freeze routine, kept and started again at the next freeze (the compiler's body was
+    // garbage at each).
+    private Spares<FreezeBody>? _freezes;
+
+    private sealed class FreezeBody(PowerUpSystem system) : RoutineBody
     {
-        Freeze();
-        yield return new WaitForSeconds(freezeLength * freezeScale);
-        EndFreeze();
+        private bool _frozen;
+
+        public FreezeBody Begin()
+        {
+            _frozen = false;
+            return this;
+        }
+
+        public override bool MoveNext()
+        {
+            if (!_frozen)
+            {
+                _frozen = true;
+                system.Freeze();
+                Current = WaitForSeconds.Of(system.freezeLength * system.freezeScale);
+                return true;
+            }
+            _frozen = false;
+            Current = null;
+            system.EndFreeze();
+            return false;
+        }
     }
 
     public void Freeze()
@@ -105,11 +128,20 @@ public sealed class PowerUpSystem : Behaviour
         if (freezeOverlay is not { IsAlive: true } overlay) return;
         Tweens.Kill(overlay);
         if (alpha > 0f) overlay.gameObject.SetActive(true);
+        // The last fade was killed above, so one callback serves.
+        _fadeAlpha = alpha;
+        _fading = overlay;
         overlay.DOFade(alpha, freezeOverlayFadeSeconds).SetUpdate(true).SetTarget(overlay)
-            .OnComplete(() =>
-            {
-                if (alpha <= 0f && overlay.IsAlive) overlay.gameObject.SetActive(false);
-            });
+            .OnComplete(_fadeDone ??= FadeDone);
+    }
+
+    private float _fadeAlpha;
+    private Image? _fading;
+    private Action? _fadeDone;
+
+    private void FadeDone()
+    {
+        if (_fadeAlpha <= 0f && _fading!.IsAlive) _fading.gameObject.SetActive(false);
     }
 
     // ---- shrink ----

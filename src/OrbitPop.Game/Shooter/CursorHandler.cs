@@ -73,7 +73,7 @@ public sealed class CursorHandler : Behaviour
         var sequence = Tweens.Sequence().SetUpdate(true);
         sequence.Append(transform.DOScale(cursorDownScale, tweenSpeed));
         sequence.Join(transform.DOLocalMoveX(-moveAmount, tweenSpeed).SetRelative());
-        sequence.OnComplete(() => clickEffect?.SetActive(true));
+        sequence.OnComplete(_showClick ??= ShowClick);
         isDown = true;
     }
 
@@ -88,6 +88,17 @@ public sealed class CursorHandler : Behaviour
     }
 
     private TweenHandle _scaling;
+
+    // The press and move callbacks, made once: new ones at every press and move were garbage.
+    private Action? _showClick;
+    private Func<Vector2>? _getPosition;
+    private Action<Vector2>? _setPosition;
+
+    private void ShowClick() => clickEffect?.SetActive(true);
+
+    private Vector2 GetPosition() => _rect!.anchoredPosition;
+
+    private void SetPosition(Vector2 v) => _rect!.anchoredPosition = v;
 
     public void scaleUp() => _scaling = transform.DOScale(1f, tweenSpeed).SetUpdate(true);
 
@@ -104,7 +115,7 @@ public sealed class CursorHandler : Behaviour
         var start = _rect.anchoredPosition;
         float scale = _rect.canvas?.scaleFactor ?? 1f;
         var end = start + (to - from) / (scale > 0f ? scale : 1f);
-        _move = Tweens.To(() => _rect.anchoredPosition, v => _rect.anchoredPosition = v, end, duration)
+        _move = Tweens.To(_getPosition ??= GetPosition, _setPosition ??= SetPosition, end, duration)
             .SetEase(Ease.InCubic).SetUpdate(true).SetTarget(transform);
     }
 

@@ -59,6 +59,12 @@ public sealed class PowerUpPlayTests
 
         Assert.Equal(PressOutcome.Use, s.Buttons.Press(Freeze));
         Assert.Equal(0, s.Count(Freeze));
+        // The second runs its full two seconds too (its routine is the first's, started over).
+        Assert.Equal(0.1f, Time.timeScale);
+        s.Host.RunFor(1.9f);
+        Assert.True(s.System.isFreezed);
+        s.Host.RunFor(0.2f);
+        Assert.False(s.System.isFreezed);
     }
 
     [Fact]
