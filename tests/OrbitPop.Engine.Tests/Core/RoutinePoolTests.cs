@@ -123,14 +123,23 @@ public class RoutinePoolTests
             owner.StartRoutine(body.Again());
             host.Step(3);
         }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++)
+        long Batch()
         {
-            owner.StartRoutine(body.Again());
-            host.Step(3);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 20; i++)
+            {
+                owner.StartRoutine(body.Again());
+                host.Step(3);
+            }
+            return GC.GetAllocatedBytesForCurrentThread() - before;
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(23, body.Runs);
+
+        // The runtime may allocate once on this thread while it swaps in recompiled code (seen once
+        // in a loaded full run); the engine's own garbage comes back in every batch.
+        long first = Batch();
+        long bytes = first == 0 ? 0 : Batch();
+        Assert.True(bytes == 0, $"{first} B in the first batch, {bytes} B in the second");
+        Assert.Equal(first == 0 ? 23 : 43, body.Runs);
     }
 
     // A hand-written body that can run again, to tell the engine's own cost apart.

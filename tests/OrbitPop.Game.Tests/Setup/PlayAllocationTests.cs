@@ -51,12 +51,15 @@ public sealed class PlayAllocationTests(ITestOutputHelper output)
                 var ender = GameObject.FindObjectOfType<LevelEnder>()!;
                 runtime.MeasurePhases = true;
                 shotsBefore = RevolvingShooter.RemainingMovesCount;
-                // Play only: the level's end starts its closing show and a scene load.
-                for (; frames < MostMeasuredFrames && !ender.isLevelFinished; frames++)
+                // Play only: the frame that ends the level saves the record and starts the closing
+                // show and a scene load, so it and what follows are left out.
+                for (; frames < MostMeasuredFrames; frames++)
                 {
                     long before = GC.GetAllocatedBytesForCurrentThread();
                     runtime.Frame(s.Host.FrameTime);
-                    total += GC.GetAllocatedBytesForCurrentThread() - before;
+                    long frameBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                    if (ender.isLevelFinished) break;
+                    total += frameBytes;
                     for (int p = 0; p < bytes.Length; p++) bytes[p] += runtime.PhaseBytes[p];
                     shotsAfter = RevolvingShooter.RemainingMovesCount;
                 }
