@@ -55,6 +55,7 @@ public sealed class MoveFallingBubblesToBlackHole : Behaviour
         if (BubbleManager.Instance is not { IsAlive: true } manager) return;
         int count = manager.bubblesInGrid.Count;
         while (_freePulls.Count < count) _freePulls.Push(new Pull(this));
+        _spinBody ??= new SpinBody(this);
         manager.PrepareForPops(count);
     }
 

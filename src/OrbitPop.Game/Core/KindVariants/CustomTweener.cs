@@ -12,6 +12,8 @@ public sealed class CustomTweener : Behaviour
     protected override void Awake()
     {
         if (instance is null || !instance.IsAlive) instance = this;
+        // Flowers fly one at a time, so one move made at set-up serves them all.
+        if (_freeMoves.Count == 0) _freeMoves.Push(new HomingMove(this));
     }
 
     protected override void OnDestroy()

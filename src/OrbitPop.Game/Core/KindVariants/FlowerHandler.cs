@@ -61,6 +61,10 @@ public sealed class FlowerHandler : Behaviour
         var p = GameRandom.insideUnitCircle;
         _randomOffset = new Vector3(p.X, p.Y, 0f);
         _initScale = transform.localScale.X;
+        // What the attack needs, made with the level rather than in play.
+        _waitBody ??= new WaitBody(this);
+        _hitFlightTarget ??= HitFlightTarget;
+        if (_freeAttacks.Count == 0) _freeAttacks.Push(new AttackBody(this));
     }
 
     /// <summary>Its bubble popped: the flower comes loose and grows.</summary>

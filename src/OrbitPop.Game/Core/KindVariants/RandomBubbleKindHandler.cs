@@ -37,6 +37,7 @@ public sealed class RandomBubbleKindHandler : Behaviour
         if (Instance is null || !Instance.IsAlive) Instance = this;
         _bubbleGroupsRandomKind.Clear();
         _isGonnaChange = false;
+        _changeBody ??= new ChangeBody(this); // at set-up, not at the first shot
         kinds = [Kinds.Red, Kinds.Green, Kinds.Blue, Kinds.Yellow];
     }
 
