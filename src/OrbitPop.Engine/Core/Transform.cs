@@ -237,8 +237,18 @@ public sealed class Transform : Component
 
     // Emptied listener lists are kept for the next transform that needs one, so watching and
     // letting go in play allocates nothing once a level has warmed up. Room for every list of a
-    // big level (its connector lines watch about 560 transforms), so giving one back never grows it.
-    private static readonly Stack<List<ITransformChangeListener>> _spareListenerLists = new(1024);
+    // big level (its connector lines watch about 560 transforms), so giving one back never grows
+    // it, and a few made ahead for the first landings' new lines, before any bubble has popped.
+    private static readonly Stack<List<ITransformChangeListener>> _spareListenerLists = MakeSpareListenerLists(1024, 64);
+
+    private static Stack<List<ITransformChangeListener>> MakeSpareListenerLists(int room, int made)
+    {
+        var spare = new Stack<List<ITransformChangeListener>>(room);
+        for (int i = 0; i < made; i++) spare.Push(new List<ITransformChangeListener>(ListenersPerList));
+        return spare;
+    }
+
+    private const int ListenersPerList = 6;
 
     /// <summary>Tells <paramref name="listener"/> of every later change of this transform's local pose or parent, and of its destruction.</summary>
     public void AddChangeListener(ITransformChangeListener listener)
@@ -246,7 +256,7 @@ public sealed class Transform : Component
         if (_changeListeners is null)
         {
             lock (_spareListenerLists)
-                _changeListeners = _spareListenerLists.Count > 0 ? _spareListenerLists.Pop() : new List<ITransformChangeListener>(6);
+                _changeListeners = _spareListenerLists.Count > 0 ? _spareListenerLists.Pop() : new List<ITransformChangeListener>(ListenersPerList);
         }
         _changeListeners.Add(listener);
     }
