@@ -46,8 +46,11 @@ public sealed partial class RevolvingCamera : Behaviour
     /// <summary>Fetched remote value that replaces <see cref="dynamicZoomStartMagnitude"/> when above 0.</summary>
     public static Func<float> RemoteDynamicZoomStartMagnitude = () => -1f;
 
-    /// <summary>Sends a custom analytics event ("Moving camera on." / "Moving camera off.").</summary>
+    /// <summary>Sends a custom analytics event (<see cref="CameraOnLog"/> / <see cref="CameraOffLog"/>).</summary>
     public static Action<string>? SendAnalyticsEvent;
+
+    public const string CameraOnLog = "Moving camera on.";
+    public const string CameraOffLog = "Moving camera off.";
 
     /// <summary>The camera moved and sized; the main camera when left empty.</summary>
     public Camera? Camera;
@@ -190,7 +193,7 @@ public sealed partial class RevolvingCamera : Behaviour
             {
                 _cameraPositionLerpTime = 0f;
                 Log.Info("Moving camera off");
-                SendAnalyticsEvent?.Invoke("Moving camera off.");
+                SendAnalyticsEvent?.Invoke(CameraOffLog);
             }
             DynamicZoom = true;
             _zoomTypeChanged = true;
@@ -203,7 +206,7 @@ public sealed partial class RevolvingCamera : Behaviour
                 _cameraPositionLerpTime = 0f;
                 DynamicZoom = false;
                 Log.Info("Moving camera on");
-                SendAnalyticsEvent?.Invoke("Moving camera on.");
+                SendAnalyticsEvent?.Invoke(CameraOnLog);
                 _zoomTypeChanged = true;
             }
             PlaceMoving(p, c, dt);

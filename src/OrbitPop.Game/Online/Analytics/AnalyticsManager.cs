@@ -84,6 +84,9 @@ public sealed class AnalyticsManager : Behaviour
         FeedbackHooks.ReportLevelEnded = OnLevelEnded;
         LivesLinks.ReportLifeCountChanged = OnLivesBought;
         RevolvingCamera.SendAnalyticsEvent = OnCameraLog;
+        // The camera's two lines are sent in play: their calls are made here, before it.
+        AnalyticsEvents.Log(RevolvingCamera.CameraOnLog);
+        AnalyticsEvents.Log(RevolvingCamera.CameraOffLog);
     }
 
     protected override void OnDisable()
