@@ -7,15 +7,20 @@ namespace OrbitPop.Benchmarks;
 /// What a player's first minute costs, measured in fresh processes of the built game (the Release
 /// output, ahead-of-time compiled, start-up warm-up on): the time to the first title frame (with
 /// and without the warm-up), and for the largest levels the set-up frame and the slowest play frame
-/// of autoplay, each from the run's report. Runs take turns, so a busy machine weighs on all alike;
-/// medians and ranges are printed with the machine's load.
+/// of autoplay, each from the run's report. Runs take turns, so a busy machine weighs on all alike
+/// (and on a second game's, an unchanged build to compare with, if one is given); medians and
+/// ranges are printed with the machine's load.
 /// </summary>
 public static class FreshStartRuns
 {
     private static readonly int[] Levels = [290, 300];
     private const int PlayFrames = 1500; // past the first aim, shot and landing, and several more
 
-    public static void RunHere(int runs, string? game)
+    /// <summary>
+    /// Runs the fresh processes; with <paramref name="otherGame"/> (an unchanged build, say) they take
+    /// turns run by run with that game's, in alternating order, and both games' figures are printed.
+    /// </summary>
+    public static void RunHere(int runs, string? game, string? otherGame = null)
     {
         game ??= FindGame();
         if (game == null || !File.Exists(game))
@@ -23,33 +28,59 @@ public static class FreshStartRuns
             Console.Error.WriteLine("fresh-start: build the game first (dotnet build src/OrbitPop.Desktop -c Release), or give the path of OrbitPop.dll");
             return;
         }
-        var firstFrame = new List<double>();
-        var firstFrameBare = new List<double>();
-        var setupCpu = Levels.ToDictionary(l => l, _ => new List<double>());
-        var setupWall = Levels.ToDictionary(l => l, _ => new List<double>());
-        var playCpu = Levels.ToDictionary(l => l, _ => new List<double>());
-        var mean = Levels.ToDictionary(l => l, _ => new List<double>());
-        string load = File.Exists("/proc/loadavg") ? string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "unknown";
+        if (otherGame != null && !File.Exists(otherGame))
+        {
+            Console.Error.WriteLine($"fresh-start: no game at {otherGame}");
+            return;
+        }
+        var games = otherGame == null ? new[] { new Figures(game) } : [new Figures(game), new Figures(otherGame)];
+        string load = Load();
         for (int i = 0; i < runs; i++)
         {
-            firstFrame.Add(TimeOneTitleFrame(game, warmUp: true));
-            firstFrameBare.Add(TimeOneTitleFrame(game, warmUp: false));
+            // The first of a pair may meet a busier moment; each game goes first every other run.
+            for (int g = 0; g < games.Length; g++) games[(g + i) % games.Length].Measure();
+        }
+        Console.WriteLine($"fresh processes, {runs} runs each{(games.Length > 1 ? ", the two games taking turns" : "")}; machine load at the start {load}, at the end {Load()} ({Environment.ProcessorCount} cores)");
+        foreach (var figures in games) figures.Print(games.Length > 1);
+    }
+
+    private static string Load() =>
+        File.Exists("/proc/loadavg") ? string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "unknown";
+
+    /// <summary>One game's figures over the runs.</summary>
+    private sealed class Figures(string game)
+    {
+        private readonly List<double> _firstFrame = new();
+        private readonly List<double> _firstFrameBare = new();
+        private readonly Dictionary<int, List<double>> _setupCpu = Levels.ToDictionary(l => l, _ => new List<double>());
+        private readonly Dictionary<int, List<double>> _setupWall = Levels.ToDictionary(l => l, _ => new List<double>());
+        private readonly Dictionary<int, List<double>> _playCpu = Levels.ToDictionary(l => l, _ => new List<double>());
+        private readonly Dictionary<int, List<double>> _mean = Levels.ToDictionary(l => l, _ => new List<double>());
+
+        public void Measure()
+        {
+            _firstFrame.Add(TimeOneTitleFrame(game, warmUp: true));
+            _firstFrameBare.Add(TimeOneTitleFrame(game, warmUp: false));
             foreach (int level in Levels)
             {
                 using var report = PlayFresh(game, level);
                 var row = report.RootElement.GetProperty("levels")[0];
-                setupCpu[level].Add(row.GetProperty("maxLoadFrameCpuMs").GetDouble());
-                setupWall[level].Add(row.GetProperty("maxLoadFrameMs").GetDouble());
-                playCpu[level].Add(row.GetProperty("maxPlayFrameCpuMs").GetDouble());
-                mean[level].Add(row.GetProperty("meanFrameMs").GetDouble());
+                _setupCpu[level].Add(row.GetProperty("maxLoadFrameCpuMs").GetDouble());
+                _setupWall[level].Add(row.GetProperty("maxLoadFrameMs").GetDouble());
+                _playCpu[level].Add(row.GetProperty("maxPlayFrameCpuMs").GetDouble());
+                _mean[level].Add(row.GetProperty("meanFrameMs").GetDouble());
             }
         }
-        Console.WriteLine($"fresh processes, {runs} runs each; machine load at the start {load}, at the end {(File.Exists("/proc/loadavg") ? string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "unknown")} ({Environment.ProcessorCount} cores)");
-        Console.WriteLine($"first title frame (process start to exit after one frame): {Figure(firstFrame, "F0")} ms; without the warm-up {Figure(firstFrameBare, "F0")} ms");
-        foreach (int level in Levels)
+
+        public void Print(bool named)
         {
-            Console.WriteLine($"level {level}: set-up frame {Figure(setupCpu[level], "F1")} ms CPU, {Figure(setupWall[level], "F1")} ms wall; " +
-                              $"slowest play frame {Figure(playCpu[level], "F2")} ms CPU; mean update {Figure(mean[level], "F3")} ms");
+            if (named) Console.WriteLine(game);
+            Console.WriteLine($"first title frame (process start to exit after one frame): {Figure(_firstFrame, "F0")} ms; without the warm-up {Figure(_firstFrameBare, "F0")} ms");
+            foreach (int level in Levels)
+            {
+                Console.WriteLine($"level {level}: set-up frame {Figure(_setupCpu[level], "F1")} ms CPU, {Figure(_setupWall[level], "F1")} ms wall; " +
+                                  $"slowest play frame {Figure(_playCpu[level], "F2")} ms CPU; mean update {Figure(_mean[level], "F3")} ms");
+            }
         }
     }
 

@@ -13,7 +13,7 @@ public static class Program
         // "analytics": bursts of 50 analytics events recorded on this thread, for a quick figure.
         // "power-up-hud": play frames with and without the power-ups, in this process, for a quick figure.
         // "progress-frame": play frames with and without the daily reward clock, achievements and tutorial pieces, likewise.
-        // "fresh-start [runs] [OrbitPop.dll]": fresh processes of the built game: the first title frame, and the largest levels' set-up and slowest play frame.
+        // "fresh-start [runs] [OrbitPop.dll] [other OrbitPop.dll]": fresh processes of the built game: the first title frame, and the largest levels' set-up and slowest play frame; with a second game (an unchanged build), the two take turns.
         switch (args)
         {
             case ["trace-show", ..]:
@@ -41,7 +41,7 @@ public static class Program
                 AnalyticsRecordBenchmark.RunHere();
                 return;
             case ["fresh-start", ..]:
-                FreshStartRuns.RunHere(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 7, args.Length > 2 ? args[2] : null);
+                FreshStartRuns.RunHere(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 7, args.Length > 2 ? args[2] : null, args.Length > 3 ? args[3] : null);
                 return;
             case ["trace-autoplay", ..]:
                 AutoplayBenchmark.Trace(runs: 5, slowMs: 3);
