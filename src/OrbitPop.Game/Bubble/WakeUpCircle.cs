@@ -11,7 +11,9 @@ public sealed class WakeUpCircle : Behaviour
 {
     internal CircleCollider2D? _circleCollider2D;
     internal Bubble? _ownerBubble;
-    private readonly List<Collider2D> _overlaps = new();
+    // Room for every collider a circle can cover in a packed cluster (bodies and sleepers), so a
+    // circle switched off mid-flight in play grows nothing.
+    private readonly List<Collider2D> _overlaps = new(64);
 
     public Bubble? OwnerBubble => _ownerBubble;
 
