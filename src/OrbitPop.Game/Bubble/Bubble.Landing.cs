@@ -20,8 +20,9 @@ public partial class Bubble
     // A neighbour's anchor this close to the computed place (0.025 R², squared) means it is taken.
     private const float PlaceTakenFactor = 0.025f;
 
-    // Shared by every landing; landings run on the main thread only.
-    private static readonly List<Collider2D> _landingOverlaps = new(16);
+    // Shared by every landing; landings run on the main thread only. Room for the colliders of a
+    // packed ring around the place, awake bodies and sleepers both.
+    private static readonly List<Collider2D> _landingOverlaps = new(32);
 
     /// <summary>The black hole's sprite and the spinning child a swallowed shot rides on.</summary>
     public readonly record struct BlackHoleParts(Transform Sprite, Transform RotateChild);
@@ -162,7 +163,7 @@ public partial class Bubble
     {
         if (BlackHoleLocator?.Invoke() is not { } hole || !hole.Sprite.IsAlive || !hole.RotateChild.IsAlive) return false;
 
-        var popNode = new PopNode(Attachable, BubbleKind) { Level = 0, WasInLevel = false };
+        var ride = SwallowRide.Take(this, hole);
         if (_circleCollider2D != null) _circleCollider2D.enabled = false;
         // The tweens carry it now; the body must not drift under them.
         if (_rigidbody2D != null)
@@ -181,14 +182,7 @@ public partial class Bubble
         me.SetParent(child, true);
 
         var shrink = me.DOScale(SwallowScale, SwallowSeconds).SetEase(Ease.InSine);
-        shrink.OnComplete(() =>
-        {
-            if (!IsAlive) return;
-            if (_circleCollider2D != null) _circleCollider2D.enabled = true;
-            UnfreezeRigidbody();
-            me.localScale = Vector3.One;
-            (BubbleManager ?? BubbleManager.Instance)?.Pop(popNode);
-        });
+        shrink.OnComplete(ride.OnShrunk);
 
         var sequence = Tweens.Sequence();
         sequence.Insert(0f, sprite.DOScale(1f, HoleGrowSeconds).SetEase(Ease.InSine));
@@ -197,16 +191,92 @@ public partial class Bubble
         sequence.Insert(0f, me.DOLocalMove(Vector3.Zero, SwallowSeconds).SetEase(Ease.OutSine));
         sequence.Insert(0f, shrink);
         sequence.Insert(HoleShrinkDelaySeconds, sprite.DOScale(0f, HoleShrinkSeconds).SetEase(Ease.InSine));
-        sequence.OnComplete(() =>
+        sequence.OnComplete(ride.OnHoleDone);
+        return true;
+    }
+
+    // The swallowed shot, back to full size with its body on, pops alone outside the grid.
+    private void PopAfterSwallow(BubbleKind? kindWhenSwallowed)
+    {
+        if (!IsAlive) return;
+        if (_circleCollider2D != null) _circleCollider2D.enabled = true;
+        UnfreezeRigidbody();
+        transform.localScale = Vector3.One;
+        if ((BubbleManager ?? BubbleManager.Instance) is not { } manager) return;
+        var popNode = BubblePopSearch.RentNode(Attachable, kindWhenSwallowed);
+        popNode.Level = 0;
+        popNode.WasInLevel = false;
+        manager.Pop(popNode, giveBack: true);
+    }
+
+    /// <summary>
+    /// A swallow's two callbacks, made once and used again: closures over the shot and the hole
+    /// were garbage at every swallow. A ride goes back to the spares once both have run; one
+    /// whose tweens were killed is simply left to the collector.
+    /// </summary>
+    private sealed class SwallowRide
+    {
+        private const int SpareCount = 2;
+        private static readonly Stack<SwallowRide> s_spare = MakeSpares();
+
+        public readonly Action OnShrunk;
+        public readonly Action OnHoleDone;
+        private Bubble? _bubble;
+        private BubbleKind? _kind;
+        private Transform? _sprite;
+        private Transform? _child;
+        private int _callbacksLeft;
+
+        private SwallowRide()
         {
-            if (sprite.IsAlive)
+            OnShrunk = Shrunk;
+            OnHoleDone = HoleDone;
+        }
+
+        private static Stack<SwallowRide> MakeSpares()
+        {
+            var spare = new Stack<SwallowRide>(SpareCount);
+            for (int i = 0; i < SpareCount; i++) spare.Push(new SwallowRide());
+            return spare;
+        }
+
+        public static SwallowRide Take(Bubble bubble, BlackHoleParts hole)
+        {
+            var ride = s_spare.Count > 0 ? s_spare.Pop() : new SwallowRide();
+            ride._bubble = bubble;
+            ride._kind = bubble.BubbleKind;
+            ride._sprite = hole.Sprite;
+            ride._child = hole.RotateChild;
+            ride._callbacksLeft = 2;
+            return ride;
+        }
+
+        private void Shrunk()
+        {
+            _bubble?.PopAfterSwallow(_kind);
+            Ran();
+        }
+
+        private void HoleDone()
+        {
+            if (_sprite is { IsAlive: true } sprite)
             {
                 sprite.localScale = Vector3.Zero;
                 sprite.localRotation = Quaternion.Identity;
             }
-            if (child.IsAlive) child.localRotation = Quaternion.Identity;
-        });
-        return true;
+            if (_child is { IsAlive: true } child) child.localRotation = Quaternion.Identity;
+            Ran();
+        }
+
+        private void Ran()
+        {
+            if (--_callbacksLeft > 0) return;
+            _bubble = null;
+            _kind = null;
+            _sprite = null;
+            _child = null;
+            s_spare.Push(this);
+        }
     }
 
     /// <summary>The shot could not join the grid: it falls like a dropped bubble.</summary>

@@ -201,6 +201,25 @@ public class LandingTests
         Assert.Equal(0, streak.streakCount);
     }
 
+    // A swallow's callbacks are kept and used again: each later swallow must still pop its own
+    // shot and close the hole.
+    [Fact]
+    public void Shots_swallowed_one_after_another_each_pop_alone_and_leave_the_hole_closed()
+    {
+        using var s = new ShooterScope(AnchorFirst, popEnabled: false);
+        var sprite = BlackHoleSpriteObject.Instance!.transform;
+        int gridCount = s.GridBubbles.Count;
+        for (int i = 0; i < 3; i++)
+        {
+            var shot = FireAtTheAnchor(s);
+            Assert.True(s.Host.RunUntil(() => shot.IsState(States.Popping) || shot.IsState(States.NotInLevel), 3f), $"shot {i} was not popped");
+            Assert.Equal(Vector3.One, shot.transform.localScale);
+            s.Host.RunFor(0.7f);
+            Assert.Equal(Vector3.Zero, sprite.localScale);
+            Assert.Equal(gridCount, s.GridBubbles.Count);
+        }
+    }
+
     [Fact]
     public void Without_a_black_hole_a_shot_on_the_centre_anchor_falls_and_says_why()
     {
