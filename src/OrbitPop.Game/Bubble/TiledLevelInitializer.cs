@@ -183,11 +183,22 @@ public sealed class TiledLevelInitializer : Behaviour
         }
 
         _bubbleManager.MakeRoomForLevel(map.Cells.Count);
-        var center = Center.position;
-        foreach (var cell in map.Cells)
+        var kinds = new int[map.Cells.Count];
+        var perKind = new List<int>();
+        for (int i = 0; i < kinds.Length; i++)
         {
+            int kind = kinds[i] = int.Parse(map.Cells[i].Text, NumberStyles.None, CultureInfo.InvariantCulture) - BubbleKind.TileValueOffset;
+            if (kind < 0) continue;
+            while (perKind.Count <= kind) perKind.Add(0);
+            perKind[kind]++;
+        }
+        _bubbleManager.ReserveKindVisualsForMap(perKind);
+        var center = Center.position;
+        for (int i = 0; i < kinds.Length; i++)
+        {
+            var cell = map.Cells[i];
             var offset = LevelMapReader.GetPositionForHexCoords(cell.CenteredRow, cell.CenteredCol, map.StaggerOdd);
-            int kind = int.Parse(cell.Text, NumberStyles.None, CultureInfo.InvariantCulture) - BubbleKind.TileValueOffset;
+            int kind = kinds[i];
             string name = string.Format(CultureInfo.InvariantCulture, BubbleNameFormat, cell.Text, cell.Row, cell.Col);
             var bubble = _bubbleManager.CreateBubble(name, kind);
             if (bubble is null) continue;

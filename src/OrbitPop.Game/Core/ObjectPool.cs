@@ -114,13 +114,29 @@ public sealed class ObjectPool : Behaviour
                 Log.Error("Pool entry has no template");
                 return;
             }
-            for (int i = 0; i < pool.Length; i++)
-            {
-                var go = Template.Instantiate(Vector3.Zero, Quaternion.Identity);
-                go.name = Template.Name;
-                go.AddComponent<Poolable>().Initialize(this);
-                PoolObject(go);
-            }
+            for (int i = 0; i < pool.Length; i++) PoolNewCopy(Template);
+        }
+
+        /// <summary>
+        /// Grows an initialised entry to <paramref name="count"/> places and fills the new ones now:
+        /// a level's set-up that knows how many it will take makes them pooled, so they come back
+        /// when given back instead of being extra copies that are destroyed.
+        /// </summary>
+        public void EnsureCount(int count)
+        {
+            if (!isInitialized || Template is null || count <= pool.Length) return;
+            int from = pool.Length;
+            Array.Resize(ref pool, count);
+            Count = Math.Max(Count, count);
+            for (int i = from; i < count; i++) PoolNewCopy(Template);
+        }
+
+        private void PoolNewCopy(Prefab template)
+        {
+            var go = template.Instantiate(Vector3.Zero, Quaternion.Identity);
+            go.name = template.Name;
+            go.AddComponent<Poolable>().Initialize(this);
+            PoolObject(go);
         }
 
         public GameObject? GetObjectFromPool(bool onlyPooled, bool isActiveDesired)

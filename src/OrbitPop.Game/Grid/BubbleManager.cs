@@ -102,6 +102,23 @@ public partial class BubbleManager : Behaviour
         ConnectedPoly.MakeRoomForGroupsOf(room);
     }
 
+    /// <summary>
+    /// Made while the level is built, before its bubbles: each kind's visual pool gets pooled room
+    /// for the map's bubbles of that kind (by kind index) on top of its usual stock. Grid bubbles
+    /// then hold pooled visuals that go back to the pool when they pop, where the shots that follow
+    /// find them; past the stock they would be extra copies, made again at every shot and
+    /// destroyed when given back.
+    /// </summary>
+    public void ReserveKindVisualsForMap(IReadOnlyList<int> bubblesPerKindIndex)
+    {
+        for (int kind = 0; kind < bubblesPerKindIndex.Count && kind < ThrowableBubbleKinds.Count; kind++)
+        {
+            int count = bubblesPerKindIndex[kind];
+            if (count > 0 && ThrowableBubbleKinds[kind] is { } template)
+                FindPool()?.GetPoolEntryForTemplate(template)?.EnsureCount(count + KindVisualPoolCount);
+        }
+    }
+
     public HashSet<Bubble> GetBubblesInGrid() => bubblesInGrid;
 
     /// <summary>Raises <see cref="GroupDropOverEvent"/> if anyone listens.</summary>

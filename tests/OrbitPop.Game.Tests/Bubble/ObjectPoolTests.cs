@@ -57,6 +57,29 @@ public class ObjectPoolTests
     }
 
     [Fact]
+    public void AnEntryGrownForALevelHandsOutAndTakesBackItsNewCopiesAsPooledOnes()
+    {
+        var (host, pool, entry) = PoolOfTwo();
+        using var _ = host;
+        entry.EnsureCount(1); // never shrinks
+        entry.EnsureCount(4);
+        Assert.Equal(4, entry.objectsInPool);
+
+        var taken = Enumerable.Range(0, 4).Select(_ => pool.GetObjectForTemplate(ThingTemplate, onlyPooled: false)!).ToList();
+        Assert.All(taken, o => Assert.Equal("Thing", o.name));
+        Assert.False(host.Logged("Exceeded pool capacity. Creating a new instance."));
+        var extra = pool.GetObjectForTemplate(ThingTemplate, onlyPooled: false)!;
+        Assert.EndsWith(ObjectPool.NotPooledSuffix, extra.name);
+
+        foreach (var o in taken) ObjectPool.PoolBackOrDestroy(o);
+        ObjectPool.PoolBackOrDestroy(extra);
+        host.Step();
+        Assert.Equal(4, entry.objectsInPool);
+        Assert.All(taken, o => Assert.True(o.GetComponent<Poolable>()!.IsPooled()));
+        Assert.False(extra.GetComponent<Thing>()?.IsAlive ?? false);
+    }
+
+    [Fact]
     public void OnlyPooledOnAnEmptyEntryGivesNothingAndMakesNothing()
     {
         var (host, _, entry) = PoolOfTwo();
