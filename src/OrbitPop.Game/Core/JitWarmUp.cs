@@ -206,10 +206,14 @@ public static class JitWarmUp
                 catch (Exception e) when (e is ArgumentException or BadImageFormatException or TypeLoadException or MissingMethodException or FileNotFoundException) { continue; }
                 if (callee == null || callee.ContainsGenericParameters) continue;
                 if (depth == Depth) NoteLibraryCall(callee);
-                bool onClosedType = callee.DeclaringType is { } owner && OverValueType(owner);
-                bool closedMethod = callee is MethodInfo { IsGenericMethod: true } mi && mi.GetGenericArguments().Any(a => a.IsValueType);
+                // The game's own generic code over a class has one shared body, compiled (or bound) at its first call too.
+                bool ours = game.Contains(callee.Module.Assembly);
+                bool onOurClosedType = ours && callee.DeclaringType is { IsConstructedGenericType: true } ourType && !OverValueType(ourType);
+                bool onClosedType = onOurClosedType || (callee.DeclaringType is { } owner && OverValueType(owner));
+                bool closedMethod = callee is MethodInfo { IsGenericMethod: true } mi && (ours || mi.GetGenericArguments().Any(a => a.IsValueType));
                 if (!onClosedType && !closedMethod) continue;
-                if (onClosedType) AddClosed(closedTypes, callee.DeclaringType);
+                if (onOurClosedType) closedTypes.Add(callee.DeclaringType!);
+                else if (onClosedType) AddClosed(closedTypes, callee.DeclaringType);
                 if (closedMethod) _genericMethods.Add((MethodInfo)callee);
                 if (depth > 0) Scan(callee, depth - 1);
             }
