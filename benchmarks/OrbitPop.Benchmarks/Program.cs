@@ -6,8 +6,8 @@ public static class Program
 {
     public static void Main(string[] args)
     {
-        // "trace-show" / "trace-autoplay": runs that benchmark's iterations in this process and
-        // prints every slow frame with its phases, to find what a slow frame spends its time on.
+        // "trace-show" / "trace-autoplay [ms]": runs that benchmark's iterations in this process and
+        // prints every slow frame (over 2 or 3 ms, or over ms) with its phases, to find what a slow frame spends its time on.
         // "update-vs-aether [N]": the update-against-Aether iterations (4, or N) in this process, for a quick figure.
         // "allocation-sites [N]": the update-against-Aether iterations traced in a child process; the N (40) sites that allocate most in play, by type and method.
         // "analytics": bursts of 50 analytics events recorded on this thread, for a quick figure.
@@ -42,6 +42,9 @@ public static class Program
                 return;
             case ["fresh-start", ..]:
                 FreshStartRuns.RunHere(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 7, args.Length > 2 ? args[2] : null, args.Length > 3 ? args[3] : null);
+                return;
+            case ["trace-autoplay", var ms, ..] when double.TryParse(ms, System.Globalization.CultureInfo.InvariantCulture, out double slowMs) && slowMs > 0:
+                AutoplayBenchmark.Trace(runs: 5, slowMs: slowMs);
                 return;
             case ["trace-autoplay", ..]:
                 AutoplayBenchmark.Trace(runs: 5, slowMs: 3);
