@@ -113,8 +113,10 @@ public static class GameMainScene
         // Every live bubble (grid, flying, falling, popping) hangs under the manager, so it counts them.
         var levelEnd = GameMainLevelEndWiring.Add(anchor, managerObject, shooterRig.Shooter);
         if (GameMainInputWiring.AutoplayEnabled) new GameObject("Autoplay Panels").AddComponent<AutoplayPanels>();
-        GameMainFeedbackWiring.Add(levelEnd.Hud, levelEnd.CoinCounterSlot, camera,
+        var feedback = GameMainFeedbackWiring.Add(levelEnd.Hud, levelEnd.CoinCounterSlot, camera,
             anchor.GetComponent<SpriteRenderer>(), shooterRig.Shooter, inputRig.Camera, manager, levelEnd.PowerUpBar);
+        // Given here, the result screen's streak is not searched for through the whole scene at the level's set-up.
+        levelEnd.Points._popStreakManager ??= feedback.Streak;
         SoundWiring.AddSoundManager();
         GameMainPauseWiring.Add(levelEnd.Hud, inputRig.Camera);
         GameMainLivesWiring.Add(levelEnd.Hud);
