@@ -6,7 +6,8 @@ namespace OrbitPop.Engine;
 /// A CPU particle emitter. The engine simulates it after the game's updates (LateUpdate) so new
 /// particles start where the emitter ended the frame; the backend draws <see cref="Particles"/>.
 /// The buffer grows (doubling) as particles are emitted, up to <c>main.maxParticles</c>, and is
-/// then kept: a pooled effect allocates once, and only as much as it really emits.
+/// then kept: a pooled effect allocates once, and only as much as it really emits. Bursts make
+/// room for themselves when set; a system emitting over time is sized with <see cref="ReserveForRate"/>.
 /// Random values come from the run's seeded source, so a seed replays the same particles.
 /// </summary>
 public sealed class ParticleSystem : Behaviour, IRenderListItem
@@ -264,6 +265,29 @@ public sealed class ParticleSystem : Behaviour, IRenderListItem
 
     private const int FirstBufferSize = 16;
 
+    /// <summary>
+    /// Makes room now for as many particles as emitting at up to <paramref name="mostRateOverTime"/>
+    /// a second (and the largest burst) can keep alive, as far as maxParticles allows: for a system
+    /// whose rate the game raises in play, so play never grows the buffer.
+    /// </summary>
+    public void ReserveForRate(float mostRateOverTime)
+    {
+        float lifetime = MathF.Max(main.startLifetime.min, main.startLifetime.max);
+        // Particles age before new ones come, so a lifetime and one longest frame's emission are alive
+        // at once, and one more for the fraction the rate carries over.
+        float window = lifetime + Runtime.Current.TimeState.maximumDeltaTime;
+        long alive = (long)MathF.Ceiling(MathF.Max(0f, mostRateOverTime) * window) + 1 + LargestBurst(_bursts);
+        int wanted = (int)Math.Min(Math.Max(0, main.maxParticles), alive);
+        if (_particles.Length < wanted) Resize(wanted);
+    }
+
+    private static int LargestBurst(Burst[] bursts)
+    {
+        int largest = 0;
+        foreach (var burst in bursts) largest = Math.Max(largest, Math.Max(burst.minCount, burst.maxCount));
+        return largest;
+    }
+
     /// <summary>Makes room for <paramref name="extra"/> more particles, as far as maxParticles allows.</summary>
     private void EnsureRoom(int extra)
     {
@@ -292,9 +316,7 @@ public sealed class ParticleSystem : Behaviour, IRenderListItem
         _bursts = bursts;
         _burstCyclesFired = new int[bursts.Length];
         // Room for the largest burst now, while the effect is being set up, rather than at its first play.
-        int largest = 0;
-        foreach (var burst in bursts) largest = Math.Max(largest, Math.Max(burst.minCount, burst.maxCount));
-        EnsureRoom(largest);
+        EnsureRoom(LargestBurst(bursts));
     }
 
     protected internal override void OnEnable()

@@ -76,7 +76,13 @@ public sealed class PopStreakManager : Behaviour
         fireMaterial ??= fireEffect?.material;
         fireMaterial?.SetFloat(GradientValueProperty, 0f);
         fireMaterial?.SetFloat(SpeedProperty, FireIdleSpeed);
-        streakParticle?.Stop();
+        if (streakParticle is not null)
+        {
+            streakParticle.Stop();
+            // The rate climbs with the streak (see UpdateParticles): room for the top one now, not in play.
+            float mostRate = MathF.Max(Math.Max(1, streakLimit - 1), MathF.Max(IdleEmissionRate, streakParticle.emission.rateOverTime));
+            streakParticle.ReserveForRate(mostRate);
+        }
         if (streakText is not null)
         {
             streakText.enabled = false;

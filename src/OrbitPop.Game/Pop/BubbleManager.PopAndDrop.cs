@@ -142,6 +142,9 @@ public partial class BubbleManager
         while (_freePoppers.Count < bubbleCount) _freePoppers.Push(new Popper().Prepared(1));
         while (_freeSinglePops.Count < bubbleCount) _freeSinglePops.Push(new SinglePopBody(this));
         while (_freeGroupPops.Count < PreparedGroupPops) _freeGroupPops.Push(new GroupPopBody(this).Prepared(bubbleCount));
+        // The check of a group pop's nodes walks at most every bubble's node.
+        _nodeStack.EnsureCapacity(bubbleCount);
+        _nodesSeen.EnsureCapacity(bubbleCount);
         BubblePopSearch.PrepareForLevel(bubbleCount, PreparedGroupPops);
     }
 

@@ -66,6 +66,48 @@ public class ParticleSystemTests
         Assert.Equal(first, ps.Particles[..10].ToArray());
     }
 
+    // A rate raised in play (a streak's particles) on a buffer reserved for the top rate: the
+    // longest frames (the clamp) and a spread of lifetimes still fit, and the particles are the
+    // same as those of a system left to grow.
+    [Theory]
+    [InlineData(1f / 60f, 24f)]
+    [InlineData(0.1f, 24f)]
+    [InlineData(0.1f, 3f)]
+    public void ARateReservedAtSetUpNeverGrowsTheBufferAndEmitsTheSame(float frameTime, float topRate)
+    {
+        (Particle[] particles, long bytes) Run(bool reserve)
+        {
+            using var host = new HeadlessHost(seed: 5, frameTime: frameTime);
+            var ps = Make(p =>
+            {
+                p.main.playOnAwake = false;
+                p.main.startLifetime = new MinMaxFloat(0.7f, 0.9f);
+                p.emission.rateOverTime = 2f;
+            });
+            if (reserve) ps.ReserveForRate(topRate);
+            host.Step();
+            ps.Play();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            float rate = 1f;
+            for (int i = 0; i < 400; i++)
+            {
+                // Climbs to the top, stops and starts again with the live particles still there.
+                if (i % 40 == 0) rate = Math.Min(topRate, rate * 3f);
+                if (i == 200) { ps.Stop(); ps.Play(); }
+                ps.emission.rateOverTime = rate;
+                ps.Simulate(frameTime);
+            }
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            return (ps.Particles.ToArray(), bytes);
+        }
+
+        var grown = Run(reserve: false);
+        var reserved = Run(reserve: true);
+        Assert.Equal(0, reserved.bytes);
+        Assert.Equal(grown.particles, reserved.particles);
+        Assert.NotEmpty(reserved.particles);
+    }
+
     [Fact]
     public void BurstsEmitTheirCountsAtTheirTimes()
     {
