@@ -183,24 +183,13 @@ public sealed class TiledLevelInitializer : Behaviour
         }
 
         _bubbleManager.MakeRoomForLevel(map.Cells.Count);
-        var kinds = new int[map.Cells.Count];
-        var perKind = new List<int>();
-        for (int i = 0; i < kinds.Length; i++)
-        {
-            int kind = kinds[i] = int.Parse(map.Cells[i].Text, NumberStyles.None, CultureInfo.InvariantCulture) - BubbleKind.TileValueOffset;
-            if (kind < 0) continue;
-            while (perKind.Count <= kind) perKind.Add(0);
-            perKind[kind]++;
-        }
-        _bubbleManager.ReserveKindVisualsForMap(perKind);
         var center = Center.position;
-        for (int i = 0; i < kinds.Length; i++)
+        foreach (var cell in map.Cells)
         {
-            var cell = map.Cells[i];
             var offset = LevelMapReader.GetPositionForHexCoords(cell.CenteredRow, cell.CenteredCol, map.StaggerOdd);
-            int kind = kinds[i];
+            int kind = int.Parse(cell.Text, NumberStyles.None, CultureInfo.InvariantCulture) - BubbleKind.TileValueOffset;
             string name = string.Format(CultureInfo.InvariantCulture, BubbleNameFormat, cell.Text, cell.Row, cell.Col);
-            var bubble = _bubbleManager.CreateBubble(name, kind);
+            var bubble = _bubbleManager.CreateBubble(name, kind, leavePooledVisual: true);
             if (bubble is null) continue;
             // Rows grow downward on screen.
             bubble.transform.position = new Vector3(center.X + offset.X, center.Y - offset.Y, center.Z);

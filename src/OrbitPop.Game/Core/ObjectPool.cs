@@ -162,6 +162,16 @@ public sealed class ObjectPool : Behaviour
 
             if (onlyPooled || Template is null) return null;
             Log.Info("Exceeded pool capacity. Creating a new instance.");
+            return MakeExtraCopy(isActiveDesired);
+        }
+
+        /// <summary>
+        /// A copy outside the stack, as an empty entry makes: destroyed when given back. For a
+        /// caller that takes many objects at once and would rather leave the stock to later ones.
+        /// </summary>
+        public GameObject? MakeExtraCopy(bool isActiveDesired)
+        {
+            if (Template is null) return null;
             var extra = Template.Instantiate();
             extra.name += NotPooledSuffix;
             extra.SetActive(isActiveDesired);

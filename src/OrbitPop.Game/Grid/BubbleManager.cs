@@ -102,23 +102,6 @@ public partial class BubbleManager : Behaviour
         ConnectedPoly.MakeRoomForGroupsOf(room);
     }
 
-    /// <summary>
-    /// Made while the level is built, before its bubbles: each kind's visual pool gets pooled room
-    /// for the map's bubbles of that kind (by kind index) on top of its usual stock. Grid bubbles
-    /// then hold pooled visuals that go back to the pool when they pop, where the shots that follow
-    /// find them; past the stock they would be extra copies, made again at every shot and
-    /// destroyed when given back.
-    /// </summary>
-    public void ReserveKindVisualsForMap(IReadOnlyList<int> bubblesPerKindIndex)
-    {
-        for (int kind = 0; kind < bubblesPerKindIndex.Count && kind < ThrowableBubbleKinds.Count; kind++)
-        {
-            int count = bubblesPerKindIndex[kind];
-            if (count > 0 && ThrowableBubbleKinds[kind] is { } template)
-                FindPool()?.GetPoolEntryForTemplate(template)?.EnsureCount(count + KindVisualPoolCount);
-        }
-    }
-
     public HashSet<Bubble> GetBubblesInGrid() => bubblesInGrid;
 
     /// <summary>Raises <see cref="GroupDropOverEvent"/> if anyone listens.</summary>
@@ -141,8 +124,11 @@ public partial class BubbleManager : Behaviour
         return bubble;
     }
 
-    /// <summary>A fresh kind visual for a throwable kind index, detached from any parent.</summary>
-    public BubbleKind? GetNewBubbleVisualForKind(int throwableBubbleKind)
+    /// <summary>
+    /// A fresh kind visual for a throwable kind index, detached from any parent: from its pool, or
+    /// with <paramref name="leavePooled"/> a copy outside it.
+    /// </summary>
+    public BubbleKind? GetNewBubbleVisualForKind(int throwableBubbleKind, bool leavePooled = false)
     {
         if ((uint)throwableBubbleKind >= (uint)ThrowableBubbleKinds.Count || ThrowableBubbleKinds[throwableBubbleKind] is null)
         {
@@ -150,7 +136,9 @@ public partial class BubbleManager : Behaviour
             return null;
         }
         var template = ThrowableBubbleKinds[throwableBubbleKind]!;
-        var go = FindPool()?.GetObjectForTemplate(template, false);
+        var go = leavePooled
+            ? FindPool()?.GetPoolEntryForTemplate(template)?.MakeExtraCopy(isActiveDesired: true)
+            : FindPool()?.GetObjectForTemplate(template, false);
         var kind = go?.GetComponent<BubbleKind>();
         if (kind is null)
         {
@@ -161,13 +149,19 @@ public partial class BubbleManager : Behaviour
         return kind;
     }
 
-    public Bubble? CreateBubble(string bubbleName, int throwableBubbleKindIndex)
+    /// <summary>
+    /// A bubble from the pool with a kind visual. The level's set-up passes
+    /// <paramref name="leavePooledVisual"/>: its hundreds of bubbles would empty the kind pools, and
+    /// every shot after would make a visual that is destroyed when it pops; so they take copies and
+    /// leave the pooled visuals, which come back, to the shots.
+    /// </summary>
+    public Bubble? CreateBubble(string bubbleName, int throwableBubbleKindIndex, bool leavePooledVisual = false)
     {
         var bubble = GetBubbleFromPool();
         if (bubble is null) return null;
         if (Log.IsEnabled(LogLevel.Info)) Log.Info($"CreateBubble {bubbleName}, attached to anyone: {bubble.Attachable.IsAttachedToAnyone()}");
         bubble.name = bubbleName;
-        var kind = GetNewBubbleVisualForKind(throwableBubbleKindIndex);
+        var kind = GetNewBubbleVisualForKind(throwableBubbleKindIndex, leavePooledVisual);
         if (kind is not null) bubble.SetKind(kind);
         return bubble;
     }
