@@ -104,9 +104,17 @@ public partial class BubbleManager : Behaviour
 
     public HashSet<Bubble> GetBubblesInGrid() => bubblesInGrid;
 
-    /// <summary>Raises <see cref="GroupDropOverEvent"/> if anyone listens.</summary>
-    public void SignalGroupPopOver(IReadOnlyList<Bubble> pop, IReadOnlyList<Bubble> drop) =>
-        GroupDropOverEvent?.Invoke(this, new BubbleListEventArgs(pop, drop));
+    /// <summary>Raises <see cref="GroupDropOverEvent"/> if anyone listens; the args are valid only during the call.</summary>
+    public void SignalGroupPopOver(IReadOnlyList<Bubble> pop, IReadOnlyList<Bubble> drop)
+    {
+        if (GroupDropOverEvent is not { } handler) return;
+        // Args kept between pops, a stack since a listener may start another pop during the raise.
+        var args = _spareDropArgs.Count > 0 ? _spareDropArgs.Pop().Set(pop, drop) : new BubbleListEventArgs(pop, drop);
+        handler(this, args);
+        _spareDropArgs.Push(args.Set(Array.Empty<Bubble>(), Array.Empty<Bubble>()));
+    }
+
+    private readonly Stack<BubbleListEventArgs> _spareDropArgs = new();
 
     // ---- pools ----
 

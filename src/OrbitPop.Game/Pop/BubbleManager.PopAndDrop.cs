@@ -53,9 +53,12 @@ public partial class BubbleManager
     {
         // Taken before popping detaches the bubbles from their polygons.
         var polys = RentPolySet();
-        var popped = GetBubblesInPopLists(popLists, _bubblesSeen);
+        // The popped bubbles told to listeners are the body's list, kept with it until its pop ends.
+        var body = RentGroupPop(popLists, timeBeforePop, giveBack);
+        var popped = body.Popped;
+        GetBubblesInPopLists(popLists, _bubblesSeen, popped);
         GetPolysOnBubbles(popped, polys);
-        StartRoutine(RentGroupPop(popLists, timeBeforePop, giveBack));
+        StartRoutine(body);
         DropAndSignal(popped, polys);
     }
 
@@ -74,8 +77,9 @@ public partial class BubbleManager
         }
         var polys = RentPolySet();
         GetPolysOnBubble(bubble, polys);
-        StartRoutine(RentSinglePop(popNode, bubble, giveBack));
-        DropAndSignal([bubble], polys);
+        var body = RentSinglePop(popNode, bubble, giveBack);
+        StartRoutine(body);
+        DropAndSignal(body.Alone, polys);
     }
 
     /// <summary>Pops the group of <paramref name="bubble"/> if it has at least <paramref name="minimumNumBubbles"/> (a flower's attack).</summary>
@@ -185,6 +189,9 @@ public partial class BubbleManager
     {
         private readonly List<Bubble> _bubbles = new();
         private List<List<PopNode>> _popLists = null!;
+
+        /// <summary>The bubbles of the lists as the pop is decided, told to listeners; emptied when the pop ends.</summary>
+        public readonly List<Bubble> Popped = new();
         private Popper? _popper;
         // The popper this body pops with, kept with it: grown to its biggest group, not handed to single pops.
         private Popper? _ownPopper;
@@ -193,6 +200,7 @@ public partial class BubbleManager
         public GroupPopBody Prepared(int bubbleCount)
         {
             _bubbles.Capacity = bubbleCount;
+            Popped.Capacity = bubbleCount;
             _ownPopper = new Popper().Prepared(bubbleCount);
             return this;
         }
@@ -260,6 +268,7 @@ public partial class BubbleManager
         private void End()
         {
             _bubbles.Clear();
+            Popped.Clear();
             var popper = _popper!;
             if (popper.AllNodePopsEnded)
             {
@@ -283,12 +292,17 @@ public partial class BubbleManager
         private Popper? _popper;
         private bool _giveBack;
 
+        /// <summary>The bubble alone, as listeners are told of the pop; emptied when the pop ends.</summary>
+        public readonly List<Bubble> Alone = new(1);
+
         public object? Current { get; private set; }
 
         public void Begin(PopNode popNode, Bubble bubble, bool giveBack)
         {
             _node = popNode;
             _bubble = bubble;
+            Alone.Clear();
+            Alone.Add(bubble);
             _giveBack = giveBack;
             _popper = null;
             Current = null;
@@ -310,6 +324,7 @@ public partial class BubbleManager
             _popper = null;
             _node = null!;
             _bubble = null!;
+            Alone.Clear();
             manager._freeSinglePops.Push(this);
             return false;
         }

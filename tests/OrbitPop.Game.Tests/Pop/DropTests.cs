@@ -54,6 +54,37 @@ public class DropTests
     }
 
     [Fact]
+    public void A_listener_that_pops_again_during_the_raise_still_reads_its_own_lists_and_none_are_held_after()
+    {
+        using var f = new PopFixture("C G R r R B Y");
+        var seen = new List<string>();
+        BubbleListEventArgs? outer = null;
+        f.Manager.GroupDropOverEvent += (_, e) =>
+        {
+            seen.Add(PopFixture.Names(e.pop) + " / " + PopFixture.Names(e.drop));
+            if (outer is not null) return;
+            outer = e;
+            // A single pop inside the group pop's raise takes args and a list of its own.
+            f.Manager.Pop(new PopNode(f["G1"].Attachable, f["G1"].BubbleKind));
+            seen.Add(PopFixture.Names(e.pop) + " / " + PopFixture.Names(e.drop));
+        };
+
+        Assert.True(f.Lander.StartPoppingAfterLandingIfNecessary());
+
+        Assert.Equal(["lander R2 R1 / B1 Y1", "G1 / ", "lander R2 R1 / B1 Y1"], seen);
+        // Once told, the kept args let go of the bubbles.
+        Assert.NotNull(outer);
+        Assert.Empty(outer.pop);
+        Assert.Empty(outer.drop);
+
+        // The pops end and their lists serve the next pops, which are told their own bubbles.
+        for (int i = 0; i < 100; i++) f.Host.Step();
+        seen.Clear();
+        f.Manager.Pop(new PopNode(f["B1"].Attachable, f["B1"].BubbleKind));
+        Assert.Equal(["B1 / "], seen);
+    }
+
+    [Fact]
     public void FindNonAnchoredBubbles_walks_every_anchor_and_skips_popping_bubbles()
     {
         using var f = new PopFixture("C R R");

@@ -56,7 +56,8 @@ internal sealed class PopFixture : IDisposable
         var managerObject = new GameObject("Bubble Manager");
         Manager = (BubbleManager)managerObject.AddComponent(new BubbleManager { ThrowableBubbleKinds = BubblePrefabs.ThrowableBubbleKinds() });
         BubblePrefabs.AddStateMachine(managerObject);
-        Manager.GroupDropOverEvent += (_, e) => GroupDrops.Add(e);
+        // The manager's args and lists are valid only during the raise: copies are kept.
+        Manager.GroupDropOverEvent += (_, e) => GroupDrops.Add(new BubbleListEventArgs(e.pop.ToArray(), e.drop.ToArray()));
 
         var center = new GameObject(StickyStaticBubble.ObjectName) { layer = BubblePrefabs.BubbleInGridOrShotLayer };
         var body = center.AddComponent<Rigidbody2D>();
