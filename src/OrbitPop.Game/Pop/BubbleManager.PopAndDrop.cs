@@ -110,16 +110,22 @@ public partial class BubbleManager
 
     private void DropAndSignal(IReadOnlyList<Bubble> popped, HashSet<ConnectedPoly> polys)
     {
-        var dropped = FindNonAnchoredBubblesOrNone();
+        var dropped = _dropLists.Count > 0 ? _dropLists.Pop() : new List<Bubble>();
+        FindNonAnchoredBubbles(dropped);
         GetPolysOnBubbles(dropped, polys);
         // Nothing to drop makes no drop node.
-        if (dropped.Count > 0) DropNonAnchoredBubbles((List<Bubble>)dropped);
+        if (dropped.Count > 0) DropNonAnchoredBubbles(dropped);
         else Log.Info("drop");
         SignalGroupPopOver(popped, dropped);
         UpdatePolysAfterPopAndDrop(polys);
         polys.Clear();
         _polySets.Push(polys);
+        dropped.Clear();
+        _dropLists.Push(dropped);
     }
+
+    // Lists of a pop's dropped bubbles, kept between pops; a stack for the same reason as the sets below.
+    private readonly Stack<List<Bubble>> _dropLists = new();
 
     // Sets of the polygons a pop touches, kept between pops. A stack, not one set: a listener told
     // of the pop may start another pop before this one has updated its polygons. A cleared set
@@ -149,11 +155,14 @@ public partial class BubbleManager
         // The check of a group pop's nodes walks at most every bubble's node.
         _nodeStack.EnsureCapacity(bubbleCount);
         _nodesSeen.EnsureCapacity(bubbleCount);
+        // A pop may drop every other bubble; a listener told of it may pop again.
+        while (_dropLists.Count < PreparedDropLists) _dropLists.Push(new List<Bubble>(bubbleCount));
         BubblePopSearch.PrepareForLevel(bubbleCount, PreparedGroupPops);
     }
 
     // Group pops overlap only when a landing or a flower comes before the last pop has ended.
     private const int PreparedGroupPops = 4;
+    private const int PreparedDropLists = 2;
 
     private Popper RentPopper(Vector3? center) => _freePoppers.Count > 0 ? _freePoppers.Pop().Ready(center) : center is { } c ? new Popper(c) : new Popper();
 
@@ -365,11 +374,15 @@ public partial class BubbleManager
     // ---- drops ----
 
     /// <summary>The grid bubbles no chain of links ties to a fixed anchor any more.</summary>
-    public List<Bubble> FindNonAnchoredBubbles() => FindNonAnchoredBubblesOrNone() as List<Bubble> ?? new List<Bubble>(0);
+    public List<Bubble> FindNonAnchoredBubbles()
+    {
+        var result = new List<Bubble>(0);
+        FindNonAnchoredBubbles(result);
+        return result;
+    }
 
-    // Most pops drop nothing: then the answer is the shared empty array, told to listeners as it
-    // is (nobody can add to it), and a drop gets a list of its own.
-    private IReadOnlyList<Bubble> FindNonAnchoredBubblesOrNone()
+    // Fills the given empty list: a pop's is one of its kept lists.
+    private void FindNonAnchoredBubbles(List<Bubble> result)
     {
         var anchored = _anchored;
         var queue = _anchorQueue;
@@ -394,12 +407,10 @@ public partial class BubbleManager
         if (Log.IsEnabled(LogLevel.Info)) foreach (var a in queue) Log.Info(a.NameForLog);
         Log.Info("/Anchored set");
 
-        List<Bubble>? result = null;
         foreach (var b in bubblesInGrid)
-            if (!anchored.Contains(b.Attachable) && !b.IsState(States.Popping)) (result ??= new List<Bubble>()).Add(b);
+            if (!anchored.Contains(b.Attachable) && !b.IsState(States.Popping)) result.Add(b);
         anchored.Clear();
         queue.Clear();
-        return result ?? (IReadOnlyList<Bubble>)Array.Empty<Bubble>();
     }
 
     // The anchors sit beside the manager under its parent; a manager at the root takes those of its scene.
