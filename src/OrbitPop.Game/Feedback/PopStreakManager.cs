@@ -357,12 +357,15 @@ public sealed class PopStreakManager : Behaviour
         {
             // One hide at a time (a new one waits for the handle to clear), so one callback serves.
             _hiddenFire = fireEffect.gameObject;
-            _fireHide = fireEffect.transform.DOScale(0f, FireHideSeconds).OnComplete(_fireHidden ??= FireHidden);
+            _fireHide = fireEffect.transform.DOScale(0f, FireHideSeconds).OnComplete(_fireHidden);
         }
     }
 
     private GameObject? _hiddenFire;
-    private Action? _fireHidden;
+    // Made with the manager, not at the first hide in play.
+    private readonly Action _fireHidden;
+
+    public PopStreakManager() => _fireHidden = FireHidden;
 
     private void FireHidden()
     {

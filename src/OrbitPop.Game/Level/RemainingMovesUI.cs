@@ -1,6 +1,7 @@
 using System.Globalization;
 using OrbitPop.Engine;
 using OrbitPop.Game.Core;
+using OrbitPop.Game.Feedback;
 using OrbitPop.Game.Shooter;
 
 namespace OrbitPop.Game.Level;
@@ -12,6 +13,10 @@ public sealed class RemainingMovesUI : Behaviour
 
     private int _initialRemainingMovesCount;
     private bool _isInitialized;
+
+    // The texts from the level's moves down to 0, made with the first count (at set-up): a text
+    // formatted at each shot was garbage. Moves given back past the start are formatted as before.
+    private NumberTexts? _texts;
 
     protected override void Awake() => text ??= GetComponent<Label>();
 
@@ -26,8 +31,9 @@ public sealed class RemainingMovesUI : Behaviour
         {
             _initialRemainingMovesCount = moves;
             _isInitialized = true;
+            _texts = new NumberTexts(string.Create(CultureInfo.InvariantCulture, $"{{0}}/{moves}"));
+            _texts.Prepare(moves + 1);
         }
-        if (text is not null)
-            text.text = string.Create(CultureInfo.InvariantCulture, $"{moves}/{_initialRemainingMovesCount}");
+        if (text is not null) text.text = _texts!.Of(moves);
     }
 }

@@ -29,6 +29,17 @@ public sealed class PopEffect : Behaviour
 
     public Vector2 Velocity => _velocity;
 
+    /// <summary>
+    /// Gives the list of the systems it starts room for them, once the template has put them in
+    /// place: grown at each effect's first play, it was garbage in play.
+    /// </summary>
+    public void PrepareForPlay()
+    {
+        if (playParticleSystem is null) return;
+        playParticleSystem.gameObject.GetComponentsInChildren(_playing);
+        _playing.Clear();
+    }
+
     public float AngularVelocity => _angularVelocity;
 
     public void Play(Vector3 position, Vector3 velocity, float angularVelocity, Color c)

@@ -192,6 +192,7 @@ public static class GameMainPopWiring
 
         effect.colorParticleSystems = [dots, sparkles, ring];
         effect.playParticleSystem = dots;
+        effect.PrepareForPlay();
     }
 
     private static ParticleSystem AddParticles(Transform parent, string name, string spriteName)
