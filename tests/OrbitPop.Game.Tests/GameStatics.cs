@@ -44,6 +44,7 @@ public static class GameStatics
         Attachable.ResetStatics();
         HandleBubbleGroups.ResetStatics();
         OrbitPop.Game.Pop.BubblePopSearch.ResetStatics();
+        ConnectedPoly.ResetStatics();
         TiledLevelInitializer.ResetStatics();
         OrbitPop.Game.Bubble.Bubble.BlackHoleLocator = null;
         MusicPlayer.Instance = null;

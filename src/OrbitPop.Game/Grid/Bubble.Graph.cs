@@ -197,11 +197,13 @@ public partial class Bubble
             if (existing.IsOfKind(poly.GetKind())) Log.Error("Should not have had this kind already");
         }
         _connectedPolys.Add(poly);
+        poly.Listed();
     }
 
     public void RemovePoly(ConnectedPoly poly)
     {
-        if (!_connectedPolys.Remove(poly)) Log.Error("DID NOT FIND EXISTING POLY TO REMOVE");
+        if (_connectedPolys.Remove(poly)) poly.Unlisted();
+        else Log.Error("DID NOT FIND EXISTING POLY TO REMOVE");
     }
 
     public void ReplacePolyWith(ConnectedPoly oldPoly, ConnectedPoly newPoly)
@@ -214,15 +216,28 @@ public partial class Bubble
         }
         // Never list one polygon twice: if the bubble already has the new one, the old one just goes.
         if (_connectedPolys.Contains(newPoly)) _connectedPolys.RemoveAt(index);
-        else _connectedPolys[index] = newPoly;
+        else
+        {
+            _connectedPolys[index] = newPoly;
+            newPoly.Listed();
+        }
+        oldPoly.Unlisted();
     }
 
-    public void RemoveAllPolys() => _connectedPolys.Clear();
+    public void RemoveAllPolys()
+    {
+        foreach (var poly in _connectedPolys) poly.Unlisted();
+        _connectedPolys.Clear();
+    }
 
     /// <summary>Leaves every polygon one-sidedly (the polygons drop this bubble and its lines).</summary>
     public void DetachFromAllPolys()
     {
-        foreach (var poly in _connectedPolys) poly.DetachBubbleOneSided(this);
+        foreach (var poly in _connectedPolys)
+        {
+            poly.DetachBubbleOneSided(this);
+            poly.Unlisted();
+        }
         _connectedPolys.Clear();
     }
 

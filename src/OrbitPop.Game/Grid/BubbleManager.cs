@@ -100,6 +100,7 @@ public partial class BubbleManager : Behaviour
         int room = 2 * Math.Max(0, mapBubbles);
         bubblesInGrid.EnsureCapacity(room);
         ConnectedPoly.MakeRoomForGroupsOf(room);
+        ConnectedPoly.PrepareForLevel(mapBubbles);
     }
 
     public HashSet<Bubble> GetBubblesInGrid() => bubblesInGrid;

@@ -10,7 +10,7 @@ using OrbitPop.Game.Bubble;
 /// </summary>
 public sealed class ConnectedPoly
 {
-    private readonly BubbleKind? _kind;
+    private BubbleKind? _kind;
     private readonly HashSet<Bubble> _allBubbles;
     private readonly HashSet<ConnectorLine> _allConnectorLines;
 
@@ -20,6 +20,110 @@ public sealed class ConnectedPoly
         _allBubbles = CopyOf(allBubbles);
         _allConnectorLines = CopyOf(allConnectorLines);
         ConnectToBubbles();
+    }
+
+    // ---- reuse ----
+
+    // A polygon has no end of its own: bubbles that left it may still list it, and only once no
+    // bubble lists it is it out of the game's reach. Polygons the pop search and the split make
+    // count their listings; at none they wait until no pop holds a set of polygons, then serve
+    // the next group. Polygons made with the constructor are never reused.
+    private readonly bool _reusable;
+    private int _listings;
+    // In the unlisted list already: a polygon listed again and let go again goes in once.
+    private bool _waiting;
+
+    private static readonly Stack<ConnectedPoly> s_free = new();
+    private static readonly List<ConnectedPoly> s_unlisted = new();
+    private static int s_heldByPops;
+
+    private ConnectedPoly(int bubbles)
+    {
+        _allBubbles = new HashSet<Bubble>(bubbles);
+        _allConnectorLines = new HashSet<ConnectorLine>(MostLinesPerBubble * bubbles);
+        _reusable = true;
+    }
+
+    // On the hex grid a bubble has at most six lines, each shared by two.
+    private const int MostLinesPerBubble = 3;
+
+    /// <summary>A polygon as the constructor makes it, taken from the polygons no bubble lists any more.</summary>
+    internal static ConnectedPoly Rent(BubbleKind? kind, List<Bubble> allBubbles, HashSet<ConnectorLine> allConnectorLines)
+    {
+        var poly = Take(kind, allBubbles);
+        foreach (var line in allConnectorLines) poly._allConnectorLines.Add(line);
+        poly.ConnectToBubbles();
+        return poly;
+    }
+
+    /// <summary>As above, for a part's lines.</summary>
+    internal static ConnectedPoly Rent(BubbleKind? kind, List<Bubble> allBubbles, List<ConnectorLine> allConnectorLines)
+    {
+        var poly = Take(kind, allBubbles);
+        for (int i = 0; i < allConnectorLines.Count; i++) poly._allConnectorLines.Add(allConnectorLines[i]);
+        poly.ConnectToBubbles();
+        return poly;
+    }
+
+    // The bubbles are added in list order, as the constructor's copy does: later walks follow it.
+    private static ConnectedPoly Take(BubbleKind? kind, List<Bubble> allBubbles)
+    {
+        if (s_heldByPops == 0) ReleaseUnlisted();
+        var poly = s_free.Count > 0 ? s_free.Pop() : new ConnectedPoly(allBubbles.Count);
+        poly._kind = kind;
+        for (int i = 0; i < allBubbles.Count; i++) poly._allBubbles.Add(allBubbles[i]);
+        return poly;
+    }
+
+    // Polygons whose last listing went while a pop held them may have been listed again since.
+    private static void ReleaseUnlisted()
+    {
+        for (int i = 0; i < s_unlisted.Count; i++)
+        {
+            var poly = s_unlisted[i];
+            poly._waiting = false;
+            if (poly._listings != 0) continue;
+            poly._kind = null;
+            poly._allBubbles.Clear();
+            poly._allConnectorLines.Clear();
+            s_free.Push(poly);
+        }
+        s_unlisted.Clear();
+    }
+
+    /// <summary>A pop took a set of polygons: none is reused until it gives the set back.</summary>
+    internal static void HeldByPop() => s_heldByPops++;
+
+    internal static void ReleasedByPop() => s_heldByPops--;
+
+    // Called by a bubble as it lists and unlists this polygon.
+    internal void Listed() => _listings++;
+
+    internal void Unlisted()
+    {
+        if (--_listings != 0 || !_reusable || _waiting) return;
+        _waiting = true;
+        s_unlisted.Add(this);
+    }
+
+    /// <summary>Polygons ready at level set-up for the groups of a level of <paramref name="bubbles"/> bubbles.</summary>
+    public static void PrepareForLevel(int bubbles)
+    {
+        // Every group is two bubbles at least, and most are small.
+        while (s_free.Count < bubbles / 2) s_free.Push(new ConnectedPoly(PreparedGroupSize));
+        s_unlisted.EnsureCapacity(bubbles);
+        // No pop runs at set-up: one that threw in a past level holds nothing any more.
+        s_heldByPops = 0;
+    }
+
+    private const int PreparedGroupSize = 8;
+
+    /// <summary>Forgets the polygons kept for reuse.</summary>
+    public static void ResetStatics()
+    {
+        s_free.Clear();
+        s_unlisted.Clear();
+        s_heldByPops = 0;
     }
 
     // A list is copied by index: the set's own copy walked it through a boxed enumerator.

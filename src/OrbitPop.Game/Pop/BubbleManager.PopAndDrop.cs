@@ -120,6 +120,7 @@ public partial class BubbleManager
         UpdatePolysAfterPopAndDrop(polys);
         polys.Clear();
         _polySets.Push(polys);
+        ConnectedPoly.ReleasedByPop();
         dropped.Clear();
         _dropLists.Push(dropped);
     }
@@ -132,7 +133,11 @@ public partial class BubbleManager
     // enumerates in the order it was filled, as a new one does.
     private readonly Stack<HashSet<ConnectedPoly>> _polySets = new();
 
-    private HashSet<ConnectedPoly> RentPolySet() => _polySets.Count > 0 ? _polySets.Pop() : new HashSet<ConnectedPoly>();
+    private HashSet<ConnectedPoly> RentPolySet()
+    {
+        ConnectedPoly.HeldByPop();
+        return _polySets.Count > 0 ? _polySets.Pop() : new HashSet<ConnectedPoly>();
+    }
 
     // ---- the timed pops ----
 
@@ -497,7 +502,7 @@ public partial class BubbleManager
                 p.DisconnectCompletely();
                 int n = Math.Min(componentBubbles.Count, componentLines.Count);
                 for (int i = 0; i < n; i++)
-                    new ConnectedPoly(kind, componentBubbles[i], componentLines[i]).UpdateLineWeights();
+                    ConnectedPoly.Rent(kind, componentBubbles[i], componentLines[i]).UpdateLineWeights();
             }
             else if (p.GetNumConnectorLines() > 0)
             {

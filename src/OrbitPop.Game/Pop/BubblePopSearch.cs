@@ -373,7 +373,7 @@ public sealed class BubblePopSearch
 
         if (polys.Count == 0)
         {
-            _ = new ConnectedPoly(kind, bubbles, lines);
+            ConnectedPoly.Rent(kind, bubbles, lines);
             bubbles.Clear();
             bubbleSet.Clear();
             lines.Clear();

@@ -225,6 +225,40 @@ public class ConnectorLineAndPolyTests
     }
 
     [Fact]
+    public void A_searched_polygon_serves_again_only_once_no_bubble_lists_it_and_no_pop_holds_polygons()
+    {
+        var (f, a, b, c) = RedRow();
+        using var _ = f;
+        var red = a.BubbleKind;
+        var ab = ConnectedPoly.Rent(red, [a, b], LinesAmong(a, b));
+
+        // Still listed by a bubble that left it: kept as it is.
+        a.RemovePoly(ab);
+        var cOnly = ConnectedPoly.Rent(red, [c], new List<ConnectorLine>());
+        Assert.NotSame(ab, cOnly);
+        Assert.Equal(2, ab.GetNumBubbles());
+
+        // Unlisted while a pop holds its polygons, then listed again and let go again: it waits
+        // for the pop, and serves one polygon only.
+        ConnectedPoly.HeldByPop();
+        b.RemovePoly(ab);
+        b.AddPoly(ab);
+        b.RemovePoly(ab);
+        Assert.NotSame(ab, ConnectedPoly.Rent(red, [a], new List<ConnectorLine>()));
+        ConnectedPoly.ReleasedByPop();
+
+        c.RemoveAllPolys();
+        var first = ConnectedPoly.Rent(f.NewKind(K.Blue), [a], new List<ConnectorLine>());
+        var second = ConnectedPoly.Rent(f.NewKind(K.Blue), [b], new List<ConnectorLine>());
+        Assert.NotSame(first, second);
+        Assert.Contains(ab, new[] { first, second });
+        // Nothing of its last group is left in it.
+        Assert.True(ab.IsOfKind(f.NewKind(K.Blue)));
+        Assert.Equal((1, 0), (ab.GetNumBubbles(), ab.GetNumConnectorLines()));
+        Assert.Empty(Log.Errors);
+    }
+
+    [Fact]
     public void Polygon_kind_match_is_by_object_then_by_kind_value()
     {
         using var f = new GridFixture();

@@ -38,6 +38,7 @@ internal sealed class GridFixture : IDisposable
         BubbleManager.Instance = null;
         ConnectorLineMaterialHolder.instance = null;
         HandleBubbleGroups.ResetStatics();
+        ConnectedPoly.ResetStatics();
         TiledLevelInitializer.BubbleList = new List<int>();
     }
 
