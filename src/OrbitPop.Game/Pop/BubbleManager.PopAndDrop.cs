@@ -160,6 +160,8 @@ public partial class BubbleManager
         // The check of a group pop's nodes walks at most every bubble's node.
         _nodeStack.EnsureCapacity(bubbleCount);
         _nodesSeen.EnsureCapacity(bubbleCount);
+        // So does the walk of a pop's bubbles, at the pop and at its start.
+        _bubblesSeen.EnsureCapacity(bubbleCount);
         // A pop may drop every other bubble; a listener told of it may pop again.
         while (_dropLists.Count < PreparedDropLists) _dropLists.Push(new List<Bubble>(bubbleCount));
         BubblePopSearch.PrepareForLevel(bubbleCount, PreparedGroupPops);
