@@ -93,7 +93,8 @@ public partial class BubbleManager : Behaviour
 
     /// <summary>
     /// Made while the level is built: room in the grid set and the polygons' scratch for the
-    /// map's bubbles and as many shots again, so landings in play grow neither.
+    /// map's bubbles and as many shots again, so landings in play grow neither; and pooled pop
+    /// effects for the map's bubbles (see <see cref="MostPooledPopEffects"/>).
     /// </summary>
     public void MakeRoomForLevel(int mapBubbles)
     {
@@ -101,6 +102,23 @@ public partial class BubbleManager : Behaviour
         bubblesInGrid.EnsureCapacity(room);
         ConnectedPoly.MakeRoomForGroupsOf(room);
         ConnectedPoly.PrepareForLevel(mapBubbles);
+        ReservePopEffects(mapBubbles);
+    }
+
+    /// <summary>
+    /// The most pop effects a level's set-up pools; 0 leaves the pool as the scene made it. Set by
+    /// the scene builder.
+    /// </summary>
+    public int MostPooledPopEffects;
+
+    // A bomb, a chain or a big drop pops much of the cluster within an effect's half second of life
+    // (up to two thirds of the bubbles in the bot's runs): an effect for every bubble and the shot,
+    // pooled now, so such a wave builds none in play. More than the pool had stay extras, as before.
+    private void ReservePopEffects(int mapBubbles)
+    {
+        int wanted = Math.Min(mapBubbles + 1, MostPooledPopEffects);
+        if (wanted <= 0 || PopEffectTemplate is null) return;
+        FindPool(quiet: true)?.GetPoolEntryForTemplateByName(PopEffectTemplate.Name)?.EnsureCount(wanted);
     }
 
     public HashSet<Bubble> GetBubblesInGrid() => bubblesInGrid;

@@ -33,6 +33,7 @@ public static class GameMainPopWiring
 
     // Pop effect.
     public const int PopEffectPoolCount = 40;               // effects alive at once: a large wave plus falling pops
+    public const int MostPooledPopEffects = 300;            // a level's set-up pools one per bubble up to this (the largest built-in map has 289)
     private const int PopEffectSortingOrder = 20;           // over the kinds (10)
     private const float PopEffectDuration = 0.05f;          // s of emission: one burst
     private const float DotLifetimeMin = 0.25f;             // s
@@ -64,6 +65,7 @@ public static class GameMainPopWiring
         BuildCameraBottomDestroyer(camera);
 
         manager.PopEffectTemplate = PopEffectTemplate;
+        manager.MostPooledPopEffects = MostPooledPopEffects;
         if (pool.GetPoolEntryForTemplateByName(PopEffectTemplate.Name) is null)
             pool.AddNewEntryForTemplate(GameMainScene.PoolContainer(pool, "Pop Effects"), PopEffectTemplate, PopEffectPoolCount);
     }
