@@ -40,8 +40,9 @@ public partial class BubbleKind : Behaviour
 
     protected static bool IsMainColor(Kinds kind)
     {
-        foreach (var k in MainColors)
-            if (k == kind) return true;
+        // By index: a foreach over the read-only list makes its enumerator at every call.
+        for (int i = 0; i < MainColors.Count; i++)
+            if (MainColors[i] == kind) return true;
         return false;
     }
 }

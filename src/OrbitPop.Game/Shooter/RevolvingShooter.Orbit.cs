@@ -54,6 +54,8 @@ public partial class RevolvingShooter
 
     private void StartOrbit()
     {
+        // A pop and its drop never outnumber the cluster: room for it now, not at a big pop in play.
+        if (Manager is { } m) _goneScratch.EnsureCapacity(m.GetBubblesInGrid().Count + 1);
         FindFurthestBubbleAndReposition(RepositionSeconds);
         PositionFromCenterOffset = 0f;
         AnglesPerSecond = TargetAnglesPerSecond;
