@@ -48,6 +48,9 @@ public sealed class Transform : Component
     }
 
     public int childCount => _children.Count;
+
+    /// <summary>Room for this many children, made now: an object whose first child comes in play grows nothing then.</summary>
+    public void EnsureChildCapacity(int capacity) => _children.EnsureCapacity(capacity);
     public Transform GetChild(int index) => _children[index];
     public IReadOnlyList<Transform> Children => _children;
 

@@ -142,11 +142,14 @@ public sealed partial class PhysicsWorld2D
         var cat = (Category)(1 << layer);
         var with = (Category)_collidesWith[layer];
         if (f.CollisionCategories == cat && f.CollidesWith == with) return;
+        // Aether refilters the fixture's contacts and proxies: what that makes is Aether's.
+        long aetherFrom = BeginAetherCall();
         f.CollisionCategories = cat;
         f.CollidesWith = with;
         // A resting body must notice that what held it up is gone.
         if (f.Body.BodyType == BodyType.Dynamic) f.Body.Awake = true;
         WakeTouching(f);
+        EndAetherCall(aetherFrom);
     }
 
     private void OnLayerChanged(GameObject go)

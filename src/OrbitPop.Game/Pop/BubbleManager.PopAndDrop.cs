@@ -448,8 +448,29 @@ public partial class BubbleManager
     public void DropNonAnchoredBubbles(List<Bubble> toBeRemoved)
     {
         Log.Info("drop");
-        var dropNode = new DropNode();
+        var dropNode = NextDropNode();
         for (int i = 0; i < toBeRemoved.Count; i++) toBeRemoved[i].SwitchToFallingToDeathState(dropNode);
+    }
+
+    // A drop's node tells its falling bubbles apart from a later drop's. The nodes are made once and
+    // taken in turn: a pull ends the frame its bubble stops falling with its node, and a node comes
+    // round again only this many drops later, long after its bubbles are gone.
+    private const int DropNodeRing = 64;
+    private readonly DropNode[] _dropNodes = MakeDropNodes();
+    private int _nextDropNode;
+
+    private static DropNode[] MakeDropNodes()
+    {
+        var nodes = new DropNode[DropNodeRing];
+        for (int i = 0; i < nodes.Length; i++) nodes[i] = new DropNode();
+        return nodes;
+    }
+
+    private DropNode NextDropNode()
+    {
+        var node = _dropNodes[_nextDropNode];
+        _nextDropNode = (_nextDropNode + 1) % _dropNodes.Length;
+        return node;
     }
 
     // ---- polygons ----

@@ -116,6 +116,8 @@ public static class BubblePrefabs
 
         var sleeperObject = new GameObject("Sleeper") { layer = NoCollisionLayer };
         sleeperObject.transform.SetParent(go.transform, false);
+        // A shot's kind visual moves under its sleeper when it first sleeps, in play.
+        sleeperObject.transform.EnsureChildCapacity(1);
         var sleeperCollider = sleeperObject.AddComponent<CircleCollider2D>();
         sleeperCollider.radius = BubbleColliderRadius;
         sleeperCollider.density = InitialBubbleDensity;

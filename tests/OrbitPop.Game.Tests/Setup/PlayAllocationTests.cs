@@ -21,20 +21,39 @@ public sealed class PlayAllocationTests(ITestOutputHelper output)
     private const int MostMeasuredFrames = 3000;
     private const int FewestMeasuredFrames = 1200;
 
-    // Per level: the phases that allocate nothing at all in play (the pooled voices and the bounded
-    // headless history left them nothing to make), and the most the game and engine may still
-    // allocate a frame: landing, pop and drop searches, compiler-made routine bodies, the bridge's
-    // list growth, and on level 120 (bombs, chains, multi-kind) the pop effects, voices and falling
-    // bubbles made when a big wave outruns their pools. Lower these as it goes.
-    public static TheoryData<int, double, FramePhase[]> Levels() => new()
+    // Per level: the most the game and engine may allocate a frame of play. Level 300 makes
+    // nothing. Level 120 (bombs, chains, multi-kind) still grows a few lists the first time one of
+    // its big waves outruns them (the scene's roots as its pooled pop effects come out, the tween
+    // pool at its busiest coin flights): about 4 B a frame of play.
+    public static TheoryData<int, double> Levels() => new()
     {
-        { 300, 50, [FramePhase.Input, FramePhase.Audio, FramePhase.EndOfFrame] },
-        { 120, 900, [FramePhase.Input] },
+        { 300, 0 },
+        { 120, 6 },
     };
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void Autoplay_allocates_nothing_in_the_cleared_phases_and_at_most_what_is_left(int level, double mostBytesPerFrame, FramePhase[] silent)
+    public void Autoplay_allocates_at_most_what_is_left(int level, double mostBytesPerFrame)
+    {
+        var run = Measure(level);
+        // The runtime may allocate once on this thread while it swaps in recompiled code (seen on a
+        // loaded machine in a full run); the game's own garbage comes back in a second run.
+        if (run.PerFrame > mostBytesPerFrame) run = Measure(level);
+
+        Assert.True(run.Frames >= FewestMeasuredFrames, $"level {level} ended after {run.Frames} measured frames");
+        Assert.True(run.Shots >= 5, "too few shots to measure landings and pops");
+        Assert.Equal(run.Total, run.Bytes.Sum()); // the phases cover the whole frame
+        Assert.True(run.PerFrame <= mostBytesPerFrame,
+            $"game and engine allocated {run.PerFrame:F2} B a frame on level {level}: " +
+            string.Join(", ", run.Bytes.Select((b, p) => (b, p)).Where(x => x.b != 0 && x.p != (int)FramePhase.PhysicsStep).Select(x => $"{(FramePhase)x.p} {x.b} B")));
+    }
+
+    private sealed record Run(long Total, long[] Bytes, int Frames, int Shots)
+    {
+        public double PerFrame => (double)(Total - Bytes[(int)FramePhase.PhysicsStep]) / Math.Max(1, Frames);
+    }
+
+    private Run Measure(int level)
     {
         var bytes = new long[(int)FramePhase.Count];
         long total = 0;
@@ -50,7 +69,7 @@ public sealed class PlayAllocationTests(ITestOutputHelper output)
                 var runtime = s.Host.Runtime;
                 var ender = GameObject.FindObjectOfType<LevelEnder>()!;
                 runtime.MeasurePhases = true;
-                shotsBefore = RevolvingShooter.RemainingMovesCount;
+                shotsBefore = shotsAfter = RevolvingShooter.RemainingMovesCount;
                 // Play only: the frame that ends the level saves the record and starts the closing
                 // show and a scene load, so it and what follows are left out.
                 for (; frames < MostMeasuredFrames; frames++)
@@ -70,15 +89,10 @@ public sealed class PlayAllocationTests(ITestOutputHelper output)
                 Log.MinimumLevel = logLevel;
             }
         }
+        var run = new Run(total, bytes, frames, shotsBefore - shotsAfter);
         long aether = bytes[(int)FramePhase.PhysicsStep];
-        output.WriteLine($"level {level}, {frames} frames, {shotsBefore - shotsAfter} shots: game and engine {(double)(total - aether) / frames:F1} B a frame, Aether {(double)aether / frames:F1}");
-        Assert.True(frames >= FewestMeasuredFrames, $"level {level} ended after {frames} measured frames");
-        Assert.True(shotsBefore - shotsAfter >= 5, "too few shots to measure landings and pops");
+        output.WriteLine($"level {level}, {frames} frames, {run.Shots} shots: game and engine {run.PerFrame:F2} B a frame, Aether {(double)aether / Math.Max(1, frames):F1}");
         for (int p = 0; p < bytes.Length; p++) output.WriteLine($"  {(FramePhase)p}: {bytes[p]} B");
-        Assert.Equal(total, bytes.Sum()); // the phases cover the whole frame
-        foreach (var phase in silent)
-            Assert.True(bytes[(int)phase] == 0, $"{phase} allocated {bytes[(int)phase]} B over {frames} frames of level {level}");
-        double perFrame = (double)(total - aether) / frames;
-        Assert.True(perFrame <= mostBytesPerFrame, $"game and engine allocated {perFrame:F1} B a frame on level {level}");
+        return run;
     }
 }
