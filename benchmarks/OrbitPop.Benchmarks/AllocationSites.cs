@@ -26,7 +26,8 @@ public static class AllocationSites
         try
         {
             var start = new ProcessStartInfo(Environment.ProcessPath!) { UseShellExecute = false };
-            if (!Path.GetFileNameWithoutExtension(Environment.ProcessPath!).Equals("OrbitPop.Benchmarks", StringComparison.OrdinalIgnoreCase))
+            // Started as `dotnet OrbitPop.Benchmarks.dll`, the child needs the assembly; the apphost does not.
+            if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
                 start.ArgumentList.Add(typeof(AllocationSites).Assembly.Location);
             start.ArgumentList.Add("update-vs-aether");
             start.ArgumentList.Add("8");
