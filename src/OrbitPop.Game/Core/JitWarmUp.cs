@@ -188,23 +188,8 @@ public static class JitWarmUp
         private void Scan(MethodBase method, int depth)
         {
             if (!_scanned.Add(method)) return;
-            byte[]? il;
-            try { il = method.GetMethodBody()?.GetILAsByteArray(); }
-            catch (Exception e) when (e is InvalidOperationException or NotSupportedException or BadImageFormatException) { return; }
-            if (il == null) return;
-            var typeArgs = method.DeclaringType is { IsGenericType: true } d ? d.GetGenericArguments() : null;
-            var methodArgs = method.IsGenericMethod ? method.GetGenericArguments() : null;
-            for (int i = 0; i + 4 < il.Length; i++)
+            foreach (var callee in Callees(method, withFunctionPointers: true))
             {
-                // call, callvirt, newobj, and ldftn / ldvirtftn (two-byte opcodes) before a method token.
-                bool callLike = il[i] is 0x28 or 0x6F or 0x73 || (il[i] == 0xFE && i + 5 < il.Length && il[i + 1] is 0x06 or 0x07 && ++i > 0);
-                if (!callLike) continue;
-                int token = BitConverter.ToInt32(il, i + 1);
-                if ((token >> 24) is not (0x06 or 0x0A or 0x2B)) continue;
-                MethodBase? callee;
-                try { callee = method.Module.ResolveMethod(token, typeArgs, methodArgs); }
-                catch (Exception e) when (e is ArgumentException or BadImageFormatException or TypeLoadException or MissingMethodException or FileNotFoundException) { continue; }
-                if (callee == null || callee.ContainsGenericParameters) continue;
                 if (depth == Depth) NoteLibraryCall(callee);
                 // The game's own generic code over a class has one shared body, compiled (or bound) at its first call too.
                 bool ours = game.Contains(callee.Module.Assembly);
@@ -237,23 +222,39 @@ public static class JitWarmUp
         private void ScanLibrary(MethodBase method, int depth)
         {
             if (depth == 0) return;
+            foreach (var callee in Callees(method, withFunctionPointers: false))
+            {
+                if (callee.IsAbstract) continue;
+                if (callee is MethodInfo { IsGenericMethod: true } m && m.GetGenericArguments().Any(a => a.IsValueType)) continue;
+                if (_libraryMethods.Add(callee)) ScanLibrary(callee, depth - 1);
+            }
+        }
+
+        /// <summary>
+        /// The closed methods a method's IL calls or constructs with (call, callvirt, newobj), and
+        /// with <paramref name="withFunctionPointers"/> those it takes the address of (ldftn,
+        /// ldvirtftn); what cannot be read or resolved is skipped.
+        /// </summary>
+        private static IEnumerable<MethodBase> Callees(MethodBase method, bool withFunctionPointers)
+        {
             byte[]? il;
             try { il = method.GetMethodBody()?.GetILAsByteArray(); }
-            catch (Exception e) when (e is InvalidOperationException or NotSupportedException or BadImageFormatException) { return; }
-            if (il == null) return;
+            catch (Exception e) when (e is InvalidOperationException or NotSupportedException or BadImageFormatException) { yield break; }
+            if (il == null) yield break;
             var typeArgs = method.DeclaringType is { IsGenericType: true } d ? d.GetGenericArguments() : null;
             var methodArgs = method.IsGenericMethod ? method.GetGenericArguments() : null;
             for (int i = 0; i + 4 < il.Length; i++)
             {
-                if (il[i] is not (0x28 or 0x6F or 0x73)) continue;
+                // ldftn / ldvirtftn are two-byte opcodes before their method token.
+                bool callLike = il[i] is 0x28 or 0x6F or 0x73
+                    || (withFunctionPointers && il[i] == 0xFE && i + 5 < il.Length && il[i + 1] is 0x06 or 0x07 && ++i > 0);
+                if (!callLike) continue;
                 int token = BitConverter.ToInt32(il, i + 1);
                 if ((token >> 24) is not (0x06 or 0x0A or 0x2B)) continue;
                 MethodBase? callee;
                 try { callee = method.Module.ResolveMethod(token, typeArgs, methodArgs); }
                 catch (Exception e) when (e is ArgumentException or BadImageFormatException or TypeLoadException or MissingMethodException or FileNotFoundException) { continue; }
-                if (callee == null || callee.ContainsGenericParameters || callee.IsAbstract) continue;
-                if (callee is MethodInfo { IsGenericMethod: true } m && m.GetGenericArguments().Any(a => a.IsValueType)) continue;
-                if (_libraryMethods.Add(callee)) ScanLibrary(callee, depth - 1);
+                if (callee != null && !callee.ContainsGenericParameters) yield return callee;
             }
         }
 

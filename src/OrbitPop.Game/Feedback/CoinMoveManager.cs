@@ -85,14 +85,11 @@ public sealed class CoinMoveManager : Behaviour
     private readonly Spares<FlightEnd> _ends = new(static () => new FlightEnd(), ready: 2);
 
     /// <summary>A coin at the counter: the caller's callback, the coin back in the pool, the news.</summary>
-    private sealed class Landing : TweenCallbacks
+    private sealed class Landing : TweenEndCallback
     {
         private Action? _each;
         private IconPool? _pool;
         private GameObject? _coin;
-        private readonly Action _landed;
-
-        public Landing() => _landed = Landed;
 
         public Action For(Sequence flight, Action? each, IconPool pool, GameObject coin)
         {
@@ -100,10 +97,10 @@ public sealed class CoinMoveManager : Behaviour
             _each = each;
             _pool = pool;
             _coin = coin;
-            return _landed;
+            return Call;
         }
 
-        private void Landed()
+        protected override void Run()
         {
             var coin = _coin;
             _coin = null;
@@ -114,21 +111,18 @@ public sealed class CoinMoveManager : Behaviour
     }
 
     /// <summary>The flight's end: the caller's final callback and the news.</summary>
-    private sealed class FlightEnd : TweenCallbacks
+    private sealed class FlightEnd : TweenEndCallback
     {
         private Action? _final;
-        private readonly Action _ended;
-
-        public FlightEnd() => _ended = Ended;
 
         public Action For(Sequence flight, Action? final)
         {
             For(flight);
             _final = final;
-            return _ended;
+            return Call;
         }
 
-        private void Ended()
+        protected override void Run()
         {
             _final?.Invoke();
             Actions.AllCoinsMoveToCounterFinished.Raise();

@@ -135,23 +135,20 @@ public sealed class InGameCoinCounterManager : Behaviour
     }
 
     /// <summary>The end of a hide: the counter off and the level end free to go on.</summary>
-    private sealed class HideEnd : TweenCallbacks
+    private sealed class HideEnd : TweenEndCallback
     {
         private InGameCoinCounterManager? _manager;
         private GameObject? _counter;
-        private readonly Action _apply;
-
-        public HideEnd() => _apply = Apply;
 
         public Action For(Tween hide, InGameCoinCounterManager manager, GameObject counter)
         {
             For(hide);
             _manager = manager;
             _counter = counter;
-            return _apply;
+            return Call;
         }
 
-        private void Apply()
+        protected override void Run()
         {
             var m = _manager!;
             _counter!.SetActive(false);

@@ -263,41 +263,35 @@ public sealed class PopStreakManager : Behaviour
     private readonly Spares<HideEnd> _hideEnds = new(static () => new HideEnd(), ready: 1);
 
     /// <summary>Puts the text at its resting size for the streak.</summary>
-    private sealed class RestScale : TweenCallbacks
+    private sealed class RestScale : TweenEndCallback
     {
         private Transform? _t;
         private Vector3 _rest;
-        private readonly Action _apply;
-
-        public RestScale() => _apply = Apply;
 
         public Action For(Sequence sequence, Transform t, Vector3 rest)
         {
             For(sequence);
             _t = t;
             _rest = rest;
-            return _apply;
+            return Call;
         }
 
-        private void Apply() => _t!.localScale = _rest;
+        protected override void Run() => _t!.localScale = _rest;
     }
 
     /// <summary>The hidden text back to its start: off, yellow, full size, "X 0".</summary>
-    private sealed class HideEnd : TweenCallbacks
+    private sealed class HideEnd : TweenEndCallback
     {
         private Label? _label;
-        private readonly Action _apply;
-
-        public HideEnd() => _apply = Apply;
 
         public Action For(Sequence sequence, Label label)
         {
             For(sequence);
             _label = label;
-            return _apply;
+            return Call;
         }
 
-        private void Apply()
+        protected override void Run()
         {
             var label = _label!;
             label.enabled = false;

@@ -94,6 +94,20 @@ public abstract class TweenCallbacks : IReusable
 }
 
 /// <summary>
+/// Callbacks of one tween that do one thing when it ends: the delegate handed to the tween is made
+/// once, here, and runs <see cref="Run"/>.
+/// </summary>
+public abstract class TweenEndCallback : TweenCallbacks
+{
+    protected TweenEndCallback() => Call = Run;
+
+    /// <summary>The delegate to give the tween.</summary>
+    protected Action Call { get; }
+
+    protected abstract void Run();
+}
+
+/// <summary>
 /// The texts of one format for the numbers 0, 1, 2, ... made ahead of play (a text per shot or pop
 /// was garbage); past the numbers made, a text is formatted as before. The same texts for every
 /// run, so one cache serves all.

@@ -128,23 +128,20 @@ public sealed class ShooterBubbleAnimationsHandler : Behaviour
     private readonly Spares<GrowEnd> _growEnds = new(static () => new GrowEnd());
 
     /// <summary>The placement's end: the bubble exactly in the firing slot at full size.</summary>
-    private sealed class PlaceEnd : TweenCallbacks
+    private sealed class PlaceEnd : TweenEndCallback
     {
         private Transform? _t;
         private Vector3 _to;
-        private readonly Action _done;
-
-        public PlaceEnd() => _done = Done;
 
         public Action For(Sequence sequence, Transform t, Vector3 to)
         {
             For(sequence);
             _t = t;
             _to = to;
-            return _done;
+            return Call;
         }
 
-        private void Done()
+        protected override void Run()
         {
             var t = _t!;
             _t = null;
@@ -208,21 +205,18 @@ public sealed class ShooterBubbleAnimationsHandler : Behaviour
     }
 
     /// <summary>The power-up bubble's grow end: at full size.</summary>
-    private sealed class GrowEnd : TweenCallbacks
+    private sealed class GrowEnd : TweenEndCallback
     {
         private Transform? _t;
-        private readonly Action _done;
-
-        public GrowEnd() => _done = Done;
 
         public Action For(Sequence sequence, Transform t)
         {
             For(sequence);
             _t = t;
-            return _done;
+            return Call;
         }
 
-        private void Done()
+        protected override void Run()
         {
             var t = _t!;
             _t = null;
