@@ -98,13 +98,7 @@ public class BubbleLifeTests
         using var scene = new BubbleScene();
         var place = new Vector3(1.2f, 0, 0);
         var bubble = AwakeSpringing(scene, "b", place);
-        // Hold it away from its place for the spring period, as a hit would.
-        var away = place + new Vector3(1.5f, 0, 0);
-        Assert.True(scene.Host.RunUntil(() =>
-        {
-            if (bubble.IsState(States.InGridSpringing)) bubble.transform.position = away;
-            return bubble.IsState(States.InGridMovingBackToGrid);
-        }, 3f));
+        HeldAwayUntilItMovesBack(scene, bubble, place);
         float started = Time.time;
         float furthestPast = 0f;
         Assert.True(scene.Host.RunUntil(() =>
@@ -120,6 +114,17 @@ public class BubbleLifeTests
         Assert.True(Vector3.Distance(place, bubble.transform.position) < 1e-3f);
     }
 
+    // Held away from its place for the spring period, as a hit would, until it starts moving back.
+    private static void HeldAwayUntilItMovesBack(BubbleScene scene, Bubble bubble, Vector3 place)
+    {
+        var away = place + new Vector3(1.5f, 0, 0);
+        Assert.True(scene.Host.RunUntil(() =>
+        {
+            if (bubble.IsState(States.InGridSpringing)) bubble.transform.position = away;
+            return bubble.IsState(States.InGridMovingBackToGrid);
+        }, 3f));
+    }
+
     // The move's routine body is the bubble's own and runs again at every move.
     [Fact]
     public void AMoveBackCutShortByAWakeUpRunsToItsPlaceTheNextTime()
@@ -127,12 +132,7 @@ public class BubbleLifeTests
         using var scene = new BubbleScene();
         var place = new Vector3(1.2f, 0, 0);
         var bubble = AwakeSpringing(scene, "b", place);
-        var away = place + new Vector3(1.5f, 0, 0);
-        Assert.True(scene.Host.RunUntil(() =>
-        {
-            if (bubble.IsState(States.InGridSpringing)) bubble.transform.position = away;
-            return bubble.IsState(States.InGridMovingBackToGrid);
-        }, 3f));
+        HeldAwayUntilItMovesBack(scene, bubble, place);
         scene.Host.RunFor(Parameters.MoveToPlaceSecs / 2f);
         Assert.True(bubble.IsMovingBackToGrid);
 
